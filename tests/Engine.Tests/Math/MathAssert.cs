@@ -1,6 +1,6 @@
 using Engine.Mathematics;
 
-namespace Engine.Tests.Math;
+namespace Engine.Tests.MathTypes;
 
 /// <summary>Tolerance comparisons with readable failure messages.</summary>
 internal static class MathAssert

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Mathematics;
 
-namespace Engine.Tests.Math;
+namespace Engine.Tests.MathTypes;
 
 public class Matrix4x4Tests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Mathematics;
 
-namespace Engine.Tests.Math;
+namespace Engine.Tests.MathTypes;
 
 public class VectorTests
 {
