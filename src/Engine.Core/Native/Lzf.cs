@@ -39,24 +39,12 @@ public static partial class Lzf
     public static LzfError lastError => _lastError;
 
     /// <summary>Decompresses <paramref name="src"/> into <paramref name="dst"/>; returns the length written, 0 on failure.</summary>
-    public static int Decompress(ReadOnlySpan<byte> src, Span<byte> dst)
-    {
-        _lastError = LzfError.None;
-        if (src.IsEmpty) return 0;
-        if (!CheckAvailable()) return 0;
-        uint n;
-        unsafe
-        {
-            fixed (byte* ip = src)
-            fixed (byte* op = dst)
-                n = lzf_decompress(ip, (uint)src.Length, op, (uint)dst.Length);
-        }
-        if (n == 0) _lastError = ErrorFromErrno(Marshal.GetLastPInvokeError());
-        return (int)n;
-    }
+    public static int Decompress(ReadOnlySpan<byte> src, Span<byte> dst) => Run(src, dst, compress: false);
 
     /// <summary>Compresses <paramref name="src"/> into <paramref name="dst"/>; returns the length written, 0 when it does not fit.</summary>
-    public static int Compress(ReadOnlySpan<byte> src, Span<byte> dst)
+    public static int Compress(ReadOnlySpan<byte> src, Span<byte> dst) => Run(src, dst, compress: true);
+
+    private static int Run(ReadOnlySpan<byte> src, Span<byte> dst, bool compress)
     {
         _lastError = LzfError.None;
         if (src.IsEmpty) return 0;
@@ -66,9 +54,12 @@ public static partial class Lzf
         {
             fixed (byte* ip = src)
             fixed (byte* op = dst)
-                n = lzf_compress(ip, (uint)src.Length, op, (uint)dst.Length);
+                n = compress
+                    ? lzf_compress(ip, (uint)src.Length, op, (uint)dst.Length)
+                    : lzf_decompress(ip, (uint)src.Length, op, (uint)dst.Length);
         }
-        if (n == 0) _lastError = LzfError.OutputTooSmall;
+        // lzf_compress fails only for lack of room; lzf_decompress says why through errno.
+        if (n == 0) _lastError = compress ? LzfError.OutputTooSmall : ErrorFromErrno(Marshal.GetLastPInvokeError());
         return (int)n;
     }
 
