@@ -7,7 +7,8 @@ internal static class MathText
 {
     public const string DefaultFormat = "F2";
 
-    private static string F(float v, string? format) => v.ToString(string.IsNullOrEmpty(format) ? DefaultFormat : format, CultureInfo.InvariantCulture);
+    /// <summary>One number in the given format (two decimals by default).</summary>
+    public static string F(float v, string? format) => v.ToString(string.IsNullOrEmpty(format) ? DefaultFormat : format, CultureInfo.InvariantCulture);
 
     public static string Join(string? format, float a, float b) => $"({F(a, format)}, {F(b, format)})";
 

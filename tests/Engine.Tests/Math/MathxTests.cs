@@ -114,3 +114,64 @@ public class MathxTests
         Assert.True(Mathx.Approximately(0f, 0f));
     }
 }
+
+public class SmoothDampTests
+{
+    [Fact]
+    public void Zero_delta_time_returns_current_and_keeps_velocity()
+    {
+        float velocity = 3.5f;
+        Assert.Equal(2f, Mathx.SmoothDamp(2f, 10f, ref velocity, 0.3f, float.PositiveInfinity, 0f));
+        Assert.Equal(3.5f, velocity);
+        Assert.Equal(2f, Mathx.SmoothDamp(2f, 10f, ref velocity, 0.3f, float.PositiveInfinity, float.NaN));
+        Assert.Equal(3.5f, velocity);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0.3f, 1 / 60f)]
+    [InlineData(10f, 0f, 0.3f, 1 / 60f)]
+    [InlineData(0f, 10f, 0f, 1 / 60f)]     // smooth time floored, still finite and no overshoot
+    [InlineData(0f, 10f, 0.1f, 0.5f)]      // large steps
+    [InlineData(-5f, 5f, 1f, 0.02f)]
+    public void Approaches_without_overshooting(float current, float target, float smoothTime, float dt)
+    {
+        float velocity = 0f, value = current;
+        float sign = MathF.Sign(target - current);
+        for (int i = 0; i < 2000; i++)
+        {
+            float next = Mathx.SmoothDamp(value, target, ref velocity, smoothTime, float.PositiveInfinity, dt);
+            Assert.True(float.IsFinite(next) && float.IsFinite(velocity));
+            Assert.True((target - next) * sign >= 0f, $"step {i}: {next} passed {target}");
+            Assert.True((next - value) * sign >= -1e-5f, $"step {i}: moved away from target");
+            value = next;
+        }
+        MathAssert.Near(target, value, 1e-3f);
+    }
+
+    [Fact]
+    public void Reaching_target_sets_velocity_to_zero()
+    {
+        float velocity = 100f;
+        float result = Mathx.SmoothDamp(9.9f, 10f, ref velocity, 0.1f, float.PositiveInfinity, 0.1f);
+        Assert.Equal(10f, result);
+        Assert.Equal(0f, velocity);
+    }
+
+    [Fact]
+    public void Max_speed_limits_the_step()
+    {
+        float velocity = 0f, value = 0f;
+        for (int i = 0; i < 10; i++) value = Mathx.SmoothDamp(value, 1000f, ref velocity, 0.5f, 2f, 0.1f);
+        Assert.True(value <= 2f * 0.1f * 10 + 1e-3f, $"moved {value}");
+        Assert.True(value > 0f);
+    }
+
+    [Fact]
+    public void Angle_variant_takes_the_short_way_round()
+    {
+        float velocity = 0f;
+        float next = Mathx.SmoothDampAngle(350f, 10f, ref velocity, 0.2f, float.PositiveInfinity, 1 / 30f);
+        Assert.True(next > 350f, $"went the long way: {next}");
+        Assert.True(velocity > 0f);
+    }
+}
