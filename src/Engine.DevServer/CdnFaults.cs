@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Engine.DevServer;
+
+/// <summary>
+/// Faults of the embedded CDN server, parsed from a comma-separated list: "main" (requests to the main host
+/// names are refused), "backup" (the same for the backup names), "slow=MS" (every answer delayed by MS
+/// milliseconds), "drop=GLOB" (404 for matching paths; "*" and "?" stay inside one path segment, "**"
+/// crosses segments; a pattern without "/" is matched against the file name).
+/// </summary>
+public sealed class CdnFaults
+{
+    public static readonly CdnFaults None = new();
+
+    public bool refuseMain { get; init; }
+    public bool refuseBackup { get; init; }
+    public int slowMilliseconds { get; init; }
+    public string? dropGlob { get; init; }
+
+    private Regex? _drop;
+
+    /// <summary>Parses the fault list; null or empty gives no faults. Unknown entries throw <see cref="FormatException"/>.</summary>
+    public static CdnFaults Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return None;
+        bool main = false, backup = false;
+        var slow = 0;
+        string? drop = null;
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (raw.Equals("main", StringComparison.OrdinalIgnoreCase)) main = true;
+            else if (raw.Equals("backup", StringComparison.OrdinalIgnoreCase)) backup = true;
+            else if (raw.StartsWith("slow=", StringComparison.OrdinalIgnoreCase)
+                     && int.TryParse(raw.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms >= 0)
+                slow = ms;
+            else if (raw.StartsWith("drop=", StringComparison.OrdinalIgnoreCase) && raw.Length > 5) drop = raw[5..];
+            else throw new FormatException($"Unknown CDN fault '{raw}' (expected main, backup, slow=MS or drop=GLOB)");
+        }
+        return new CdnFaults { refuseMain = main, refuseBackup = backup, slowMilliseconds = slow, dropGlob = drop };
+    }
+
+    /// <summary>True when <paramref name="relativePath"/> (slash-separated, no leading slash) is dropped.</summary>
+    public bool Drops(string relativePath)
+    {
+        if (dropGlob == null) return false;
+        _drop ??= GlobToRegex(dropGlob);
+        var subject = dropGlob.Contains('/') ? relativePath : relativePath[(relativePath.LastIndexOf('/') + 1)..];
+        return _drop.IsMatch(subject);
+    }
+
+    private static Regex GlobToRegex(string glob)
+    {
+        var sb = new StringBuilder("^");
+        for (var i = 0; i < glob.Length; i++)
+        {
+            var c = glob[i];
+            if (c == '*' && i + 1 < glob.Length && glob[i + 1] == '*') { sb.Append(".*"); i++; }
+            else if (c == '*') sb.Append("[^/]*");
+            else if (c == '?') sb.Append("[^/]");
+            else sb.Append(Regex.Escape(c.ToString()));
+        }
+        sb.Append('$');
+        return new Regex(sb.ToString(), RegexOptions.CultureInvariant);
+    }
+
+    public override string ToString()
+    {
+        var parts = new List<string>();
+        if (refuseMain) parts.Add("main");
+        if (refuseBackup) parts.Add("backup");
+        if (slowMilliseconds > 0) parts.Add("slow=" + slowMilliseconds.ToString(CultureInfo.InvariantCulture));
+        if (dropGlob != null) parts.Add("drop=" + dropGlob);
+        return string.Join(",", parts);
+    }
+}
