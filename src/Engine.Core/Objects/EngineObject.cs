@@ -1,0 +1,132 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Base of every engine object: scene objects, components and assets. Destruction is explicit and never
+/// overloads equality: test with <see cref="IsAlive(EngineObject?)"/> or <c>obj.IsAlive()</c>.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int _nextId;
+    private string _name = "";
+    internal bool _destroyed;
+    internal bool _pending;
+    internal bool _destroying;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>Process-unique positive id, never reused.</summary>
+    public int InstanceId { get; }
+
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    /// <summary>True once the object has actually been destroyed.</summary>
+    public bool IsDestroyed => _destroyed;
+
+    /// <summary>True between <see cref="Destroy"/> and the destroy flush that follows it.</summary>
+    public bool IsPendingDestroy => _pending && !_destroyed;
+
+    /// <summary>Not swept by the unused-asset pass.</summary>
+    public bool keepAlive { get; set; }
+
+    /// <summary>The installed deep copier used by <see cref="Instantiate{T}(T)"/>.</summary>
+    public static IObjectCopier? copier { get; set; }
+
+    /// <summary>False for null and for destroyed objects.</summary>
+    public static bool IsAlive(EngineObject? o) => o != null && !o._destroyed;
+
+    /// <summary>
+    /// Marks the object for destruction at the end of this frame. With a positive <paramref name="delay"/> the
+    /// object stays fully alive until that many seconds of scaled time have passed, then goes the same way.
+    /// </summary>
+    public static void Destroy(EngineObject? o, float delay = 0)
+    {
+        if (o == null || o._destroyed || o._pending || o._destroying) return;
+        if (delay > 0)
+        {
+            World.ScheduleDelayedDestroy(o, Time.time + delay);
+            return;
+        }
+        o.MarkPending();
+        World.QueueDestroy(o);
+    }
+
+    /// <summary>Destroys the object at once (disable and destroy callbacks run inside this call).</summary>
+    public static void DestroyNow(EngineObject? o)
+    {
+        if (o == null || o._destroyed || o._destroying) return;
+        o.DestroyCore();
+    }
+
+    public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original._destroyed) throw DestroyedObjectException.For(original, "Instantiate");
+        if (parent != null && parent._destroyed) throw DestroyedObjectException.For(parent, "Instantiate under parent");
+        var c = copier ?? throw new InvalidOperationException("Instantiate needs an object copier; none is installed");
+        switch (original)
+        {
+            case SceneObject so:
+                return (T)(EngineObject)CopyTree(c, so, parent, worldPositionStays, out _);
+            case Component comp:
+            {
+                CopyTree(c, comp.sceneObject, parent, worldPositionStays, out var map);
+                return map.TryGetValue(comp, out var copy) && copy is T t
+                    ? t
+                    : throw new InvalidOperationException($"the copier did not copy component {comp.GetType().Name}");
+            }
+            default:
+            {
+                var copy = c.CopyAsset(original);
+                copy.name = original.name + "(Clone)";
+                return (T)copy;
+            }
+        }
+    }
+
+    private static SceneObject CopyTree(IObjectCopier c, SceneObject original, Transform? parent, bool worldPositionStays,
+        out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = c.CopyHierarchy(original, map);
+        if (copy.activeSelf) copy.SetActive(false);
+        copy.name = original.name + "(Clone)";
+        if (parent != null) copy.transform.SetParent(parent, worldPositionStays);
+        if (original.activeSelf) copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Releases what the object holds outside managed memory (GPU textures, meshes, voices).</summary>
+    protected virtual void ReleaseResources() { }
+
+    internal void ReleaseResourcesGuarded() => Guard.Run(this, static o => o.ReleaseResources(), this);
+
+    /// <summary>Marks the object (and what it owns) as pending destruction.</summary>
+    internal virtual void MarkPending() => _pending = true;
+
+    /// <summary>Performs the destruction: callbacks, unregistering, releasing resources.</summary>
+    internal virtual void DestroyCore()
+    {
+        _pending = true;
+        _destroying = true;
+        ReleaseResourcesGuarded();
+        _destroyed = true;
+    }
+
+    internal virtual string DisplayName => _name;
+
+    internal void ThrowIfDestroyed(string member)
+    {
+        if (_destroyed) throw DestroyedObjectException.For(this, member);
+    }
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+}
