@@ -73,6 +73,8 @@ public sealed class ContentProject
                 Strings(Array(o, "modules", "lua.bundles[]."), "lua.bundles[].modules")));
         }
         if (rules.Count == 0) throw new ContentBuildException($"{file}: lua.bundles is empty");
+        if (rules.Select(r => r.path).Distinct(StringComparer.Ordinal).Count() != rules.Count)
+            throw new ContentBuildException($"{file}: lua.bundles lists a bundle twice");
 
         var package = Object(doc, "package");
         var packageBundles = Strings(Array(package, "bundles", "package."), "package.bundles")
