@@ -15,7 +15,7 @@ public sealed class ContentCheckerTests : IDisposable
     public ContentCheckerTests()
     {
         _out = _fixture.Output("out");
-        ContentPipeline.Build(_fixture.source).WriteTo(_out);
+        ContentPipeline.Build(_fixture.source, ContentFixture.steps).WriteTo(_out);
     }
 
     public void Dispose()
@@ -28,7 +28,7 @@ public sealed class ContentCheckerTests : IDisposable
     public void A_fresh_build_passes()
     {
         Assert.Empty(ContentChecker.Check(_out));
-        Assert.Empty(ContentChecker.CheckBuild(_fixture.source, _out));
+        Assert.Empty(ContentChecker.CheckBuild(_fixture.source, _out, ContentFixture.steps));
     }
 
     public static TheoryData<string, string> Tamperings => new()
@@ -58,7 +58,7 @@ public sealed class ContentCheckerTests : IDisposable
     public void Check_build_reports_a_folder_older_than_its_sources()
     {
         _fixture.Write("lua/Main.lua", "function Main() print('changed') end\n");
-        var problems = ContentChecker.CheckBuild(_fixture.source, _out);
+        var problems = ContentChecker.CheckBuild(_fixture.source, _out, ContentFixture.steps);
         Assert.Contains(problems, p => p.StartsWith("cdn/res_t/luares/luadata_base.assetbundle: differs from a fresh build", StringComparison.Ordinal));
     }
 

@@ -1,10 +1,14 @@
 using System.Text.Json.Nodes;
+using Content.Build;
 
 namespace Engine.Tests.Content;
 
 /// <summary>A small, valid content source folder in a temporary directory; tests change pieces of it.</summary>
 internal sealed class ContentFixture : IDisposable
 {
+    /// <summary>The steps every fixture build runs: the test stand-in for the game's word-list cipher.</summary>
+    public static readonly IReadOnlyList<Action<ContentBuild>> steps = [b => b.wordListCipher = TestWordListCipher.Encrypt];
+
     public ContentFixture()
     {
         root = Path.Combine(Path.GetTempPath(), "content-fixture-" + Guid.NewGuid().ToString("N"));

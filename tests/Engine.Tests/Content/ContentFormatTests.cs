@@ -136,27 +136,6 @@ public sealed class ContentFormatTests : IDisposable
         Assert.Throws<ArgumentException>(() => ProtoTexts.Write(new Dictionary<string, string> { ["x"] = "é" }));
     }
 
-    [Fact]
-    public void Word_list_cipher_is_aes_cbc_keyed_by_the_halves_of_the_secret_md5_hex()
-    {
-        const string secret = "s3cret";
-        var text = "坏词\nbad\n";
-        var cipher = WordListCipher.Encrypt(text, secret);
-
-        Assert.Equal(cipher, WordListCipher.Encrypt(text, secret));
-        Assert.Equal(0, cipher.Length % 16);
-        Assert.Equal(text, WordListCipher.Decrypt(cipher, secret));
-        Assert.Null(WordListCipher.Decrypt(cipher, "other"));
-        Assert.Null(WordListCipher.Decrypt(cipher[..^3], secret));
-
-        // An independent decipher with the documented key derivation.
-        var hex = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(secret)));
-        using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes(hex[..16]);
-        var plain = aes.DecryptCbc(cipher, Encoding.ASCII.GetBytes(hex[16..]), System.Security.Cryptography.PaddingMode.PKCS7);
-        Assert.Equal(text, Encoding.UTF8.GetString(plain));
-    }
-
     [Theory]
     [InlineData("1.2.3", 1020003)]
     [InlineData("0.0.0", 0)]

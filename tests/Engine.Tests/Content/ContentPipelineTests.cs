@@ -24,8 +24,8 @@ public sealed class ContentPipelineTests : IDisposable
     {
         var a = _fixture.Output("a");
         var b = _fixture.Output("b");
-        ContentPipeline.Build(_fixture.source).WriteTo(a);
-        ContentPipeline.Build(_fixture.source).WriteTo(b);
+        ContentPipeline.Build(_fixture.source, ContentFixture.steps).WriteTo(a);
+        ContentPipeline.Build(_fixture.source, ContentFixture.steps).WriteTo(b);
 
         var filesA = RelativeFiles(a);
         Assert.Equal(filesA, RelativeFiles(b));
@@ -38,17 +38,17 @@ public sealed class ContentPipelineTests : IDisposable
     {
         var sample = RepositoryContent();
         var output = _fixture.Output("sample");
-        var first = ContentPipeline.Build(sample);
+        var first = ContentPipeline.Build(sample, ContentFixture.steps);
         first.WriteTo(output);
 
-        Assert.Null(first.FirstDifference(ContentPipeline.Build(sample)));
-        Assert.Empty(ContentChecker.CheckBuild(sample, output));
+        Assert.Null(first.FirstDifference(ContentPipeline.Build(sample, ContentFixture.steps)));
+        Assert.Empty(ContentChecker.CheckBuild(sample, output, ContentFixture.steps));
     }
 
     [Fact]
     public void Output_holds_the_layout_the_player_reads()
     {
-        var files = ContentPipeline.Build(_fixture.source).files.Keys.ToList();
+        var files = ContentPipeline.Build(_fixture.source, ContentFixture.steps).files.Keys.ToList();
 
         Assert.Equal(new[]
         {
@@ -73,7 +73,7 @@ public sealed class ContentPipelineTests : IDisposable
     [Fact]
     public void Server_crc_list_covers_every_bundle_but_itself_and_its_hash_is_the_configs_suffix()
     {
-        var output = ContentPipeline.Build(_fixture.source);
+        var output = ContentPipeline.Build(_fixture.source, ContentFixture.steps);
         var crcBundle = output.files["cdn/res_t/driver/assetbundlecrcs.assetbundle"];
         var text = Encoding.UTF8.GetString(MainPayload(crcBundle, out var mainName));
         var problems = new List<string>();
@@ -95,7 +95,7 @@ public sealed class ContentPipelineTests : IDisposable
     [Fact]
     public void Package_list_decompresses_to_the_copies_and_exactly_the_stale_copy_differs_from_the_server()
     {
-        var output = ContentPipeline.Build(_fixture.source);
+        var output = ContentPipeline.Build(_fixture.source, ContentFixture.steps);
         var text = Encoding.UTF8.GetString(PackageList.Decompress(output.files["package/driver/saabcrcs.bytes"])!);
         var problems = new List<string>();
         var entries = CrcList.ParseStrict(text, "package", problems);
@@ -116,7 +116,7 @@ public sealed class ContentPipelineTests : IDisposable
     [Fact]
     public void Lua_modules_go_to_the_first_matching_bundle_under_their_chunk_names_with_normalised_text()
     {
-        var output = ContentPipeline.Build(_fixture.source);
+        var output = ContentPipeline.Build(_fixture.source, ContentFixture.steps);
         using var baseBundle = BundleArchive.Open(output.files["cdn/res_t/luares/luadata_base.assetbundle"])!;
         using var extra = BundleArchive.Open(output.files["cdn/res_t/luares/luadata_extra.assetbundle"])!;
 
@@ -129,15 +129,15 @@ public sealed class ContentPipelineTests : IDisposable
     [Fact]
     public void Proto_bundle_holds_every_proto_by_name_and_word_lists_decipher_with_the_project_secret()
     {
-        var output = ContentPipeline.Build(_fixture.source);
+        var output = ContentPipeline.Build(_fixture.source, ContentFixture.steps);
         var protos = ProtoTexts.Parse(MainPayload(output.files["cdn/res_t/luares/protodata.assetbundle"], out _))!;
         Assert.Equal(new[] { "chat", "login" }, protos.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("message Login { string name = 1; }\n", protos["login"]);
 
         var cdnWords = output.files["cdn/res_t/words/tcmisc.bytes"];
-        Assert.Equal("bad\nworse\n", WordListCipher.Decrypt(cdnWords, "fixture-secret"));
+        Assert.Equal("bad\nworse\n", TestWordListCipher.Decrypt(cdnWords, "fixture-secret"));
         Assert.Equal(cdnWords, MainPayload(output.files["cdn/res_t/data/tcmisc.assetbundle"], out _));
-        Assert.Equal("\\d{6,}\n", WordListCipher.Decrypt(output.files["cdn/res_t/words/trmisc.bytes"], "fixture-secret"));
+        Assert.Equal("\\d{6,}\n", TestWordListCipher.Decrypt(output.files["cdn/res_t/words/trmisc.bytes"], "fixture-secret"));
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class ContentPipelineTests : IDisposable
             }, "test");
         }
 
-        var output = ContentPipeline.Build(_fixture.source, [Step]);
+        var output = ContentPipeline.Build(_fixture.source, [.. ContentFixture.steps, Step]);
         var table = DependencyList.Parse(MainPayload(output.files["cdn/res_t/themepack/slg/assetbundledeplist.assetbundle"], out _))!;
 
         Assert.Equal(new[] { "ui/view.assetbundle" }, table.Keys);
@@ -167,7 +167,7 @@ public sealed class ContentPipelineTests : IDisposable
     public void Faulty_sources_stop_the_build_with_a_message_naming_the_fault(string fault, string expected)
     {
         BreakContent(_fixture, fault);
-        var e = Assert.Throws<ContentBuildException>(() => ContentPipeline.Build(_fixture.source, [SameFileNameStep(fault)]));
+        var e = Assert.Throws<ContentBuildException>(() => ContentPipeline.Build(_fixture.source, [.. ContentFixture.steps, SameFileNameStep(fault)]));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -245,6 +245,13 @@ public sealed class ContentPipelineTests : IDisposable
     }
 
     [Fact]
+    public void A_build_without_a_word_list_cipher_is_refused()
+    {
+        var e = Assert.Throws<ContentBuildException>(() => ContentPipeline.Build(_fixture.source));
+        Assert.Contains("no word-list cipher", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Described_bundles_carry_their_source_bytes_and_main_asset_last()
     {
         _fixture.Write("raw/a.bin", "first");
@@ -254,7 +261,7 @@ public sealed class ContentPipelineTests : IDisposable
               { "name": "a", "kind": "bytes", "source": "raw/a.bin" },
               { "name": "icons", "kind": "bytes", "source": "raw/b.bin" } ] }
             """);
-        var output = ContentPipeline.Build(_fixture.source);
+        var output = ContentPipeline.Build(_fixture.source, ContentFixture.steps);
 
         Assert.Equal("second", Encoding.UTF8.GetString(MainPayload(output.files["cdn/res_t/ui/icons.assetbundle"], out var main)));
         Assert.Equal("icons", main);
@@ -266,16 +273,16 @@ public sealed class ContentPipelineTests : IDisposable
         var output = _fixture.Output("out");
         _fixture.Write("raw/a.bin", "x");
         _fixture.Write("bundles/icons.json", """{ "path": "ui/icons.assetbundle", "assets": [ { "name": "icons", "kind": "bytes", "source": "raw/a.bin" } ] }""");
-        ContentPipeline.Build(_fixture.source).WriteTo(output);
+        ContentPipeline.Build(_fixture.source, ContentFixture.steps).WriteTo(output);
         File.WriteAllText(Path.Combine(output, "notes.txt"), "mine");
         Assert.True(File.Exists(Path.Combine(output, "cdn/res_t/ui/icons.assetbundle")));
 
         _fixture.Delete("bundles/icons.json");
-        ContentPipeline.Build(_fixture.source).WriteTo(output);
+        ContentPipeline.Build(_fixture.source, ContentFixture.steps).WriteTo(output);
 
         Assert.False(File.Exists(Path.Combine(output, "cdn/res_t/ui/icons.assetbundle")));
         Assert.True(File.Exists(Path.Combine(output, "notes.txt")));
-        Assert.Empty(ContentChecker.CheckBuild(_fixture.source, output));
+        Assert.Empty(ContentChecker.CheckBuild(_fixture.source, output, ContentFixture.steps));
     }
 
     internal static byte[] MainPayload(byte[] bundle, out string mainName)

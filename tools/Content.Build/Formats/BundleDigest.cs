@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine.Core;
 
 namespace Content.Build;
@@ -7,7 +6,7 @@ namespace Content.Build;
 public static class BundleDigest
 {
     /// <summary>The version hash: MD5 of the file as 32 lower-case hex digits.</summary>
-    public static string Md5Hex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+    public static string Md5Hex(ReadOnlySpan<byte> bytes) => Engine.Core.Md5Hex.Of(bytes);
 
     public static uint Crc32(ReadOnlySpan<byte> bytes) => Crc32Util.Of(bytes);
 }

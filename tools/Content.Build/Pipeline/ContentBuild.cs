@@ -31,6 +31,12 @@ public sealed class ContentBuild
 
     public ContentProject project { get; }
 
+    /// <summary>
+    /// Enciphers a word list (plain UTF-8 bytes, secret) into the file the client reads. The tool sets the game's
+    /// own cipher, so the lists are made by the code that reads them.
+    /// </summary>
+    public Func<byte[], string, byte[]>? wordListCipher { get; set; }
+
     /// <summary>Builders of the asset kinds that <c>bundles/*.json</c> may use, by kind name.</summary>
     public Dictionary<string, AssetBuilder> assetKinds { get; } = new(StringComparer.Ordinal)
     {

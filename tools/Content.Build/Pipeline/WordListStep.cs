@@ -4,7 +4,7 @@ namespace Content.Build;
 
 /// <summary>
 /// Word-filter lists: <c>words/black-words.txt</c> and <c>words/patterns.txt</c> (one entry a line) are
-/// enciphered with the project's word-list secret and served on the CDN as <c>words/tcmisc.bytes</c> and
+/// enciphered through <see cref="ContentBuild.wordListCipher"/> with the project's word-list secret and served on the CDN as <c>words/tcmisc.bytes</c> and
 /// <c>words/trmisc.bytes</c>, and as the fall-back bundles <c>data/tcmisc.assetbundle</c> and
 /// <c>data/trmisc.assetbundle</c> whose main asset holds the same bytes.
 /// </summary>
@@ -16,6 +16,8 @@ public static class WordListStep
     public static void Run(ContentBuild build)
     {
         var dir = Path.Combine(build.project.root, "words");
+        if (build.wordListCipher == null)
+            throw new ContentBuildException("no word-list cipher is set for this build; the word lists cannot be written");
         var patterns = Read(dir, PatternsSource);
         foreach (var (line, number) in Entries(patterns))
         {
@@ -42,7 +44,7 @@ public static class WordListStep
 
     private static void Write(ContentBuild build, string name, string text, string source)
     {
-        var cipher = WordListCipher.Encrypt(text, build.project.wordListSecret);
+        var cipher = build.wordListCipher!(SourceText.Bytes(text), build.project.wordListSecret);
         build.AddCdnFile("words/" + name + ".bytes", cipher, source);
         build.AddBundle("data/" + name + ".assetbundle", w => w.AddBytes(name, cipher), source);
     }
