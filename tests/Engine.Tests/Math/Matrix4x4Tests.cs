@@ -100,6 +100,27 @@ public class Matrix4x4Tests
     }
 
     [Fact]
+    public void Gl_view_convention_puts_points_in_front_at_negative_view_z()
+    {
+        // A camera at (0, 1, -10) turned to look along +x; the point 4 units ahead of it.
+        Matrix4x4 cameraToWorld = Matrix4x4.TRS(new Vector3(0, 1, -10), Quaternion.Euler(0, 90, 0), Vector3.one);
+        Matrix4x4 worldToCamera = Matrix4x4.Scale(new Vector3(1, 1, -1)) * cameraToWorld.inverse;
+        var ahead = new Vector3(4, 1, -10);
+        MathAssert.Near(new Vector3(0, 0, -4), worldToCamera.MultiplyPoint3x4(ahead));
+        Matrix4x4 clip = Matrix4x4.Perspective(60, 1, 0.3f, 100) * worldToCamera;
+        Vector3 ndc = clip.MultiplyPoint(ahead);
+        Assert.InRange(ndc.z, -1f, 1f);
+        MathAssert.Near(Vector3.zero, new Vector3(ndc.x, ndc.y, 0));
+        Vector4 behind = clip * new Vector4(-4, 1, -10, 1);
+        Assert.True(behind.w < 0, "a point behind the camera has negative clip w");
+        // The camera's own right axis shows on the right of the screen.
+        Vector3 right = clip.MultiplyPoint(ahead + Quaternion.Euler(0, 90, 0) * Vector3.right);
+        Assert.True(right.x > 0);
+        Vector3 culled = (Matrix4x4.Ortho(-5, 5, -5, 5, 0.3f, 100) * worldToCamera).MultiplyPoint(ahead);
+        Assert.InRange(culled.z, -1f, 1f);
+    }
+
+    [Fact]
     public void Ortho_maps_box_to_unit_cube()
     {
         Matrix4x4 o = Matrix4x4.Ortho(-4, 6, -1, 3, 0.5f, 10.5f);
