@@ -22,19 +22,23 @@ public static class FWFilterAdapter
     public static string? SecretKey { get; private set; }
 
     /// <summary>The services the refresh runs on; the engine's unless a test puts its own.</summary>
-    internal static IWordListHost? Host
+    internal static IWordListHost Host
     {
-        get => s_Host;
+        get => s_Host ??= new EngineWordListHost();
         set => s_Host = value;
     }
 
     internal static FWFilter? Filter => s_Filter;
+
+    /// <summary>Refreshes whose request has not been answered and handled yet.</summary>
+    internal static int RefreshesRunning { get; private set; }
 
     /// <summary>Forgets the matcher and the addresses (tests).</summary>
     internal static void Reset(IWordListHost? host)
     {
         s_Filter = null;
         s_Host = host;
+        RefreshesRunning = 0;
         FilterUrl = RegexUrl = SecretKey = null;
     }
 
@@ -67,16 +71,14 @@ public static class FWFilterAdapter
         RegexUrl = regexUrl;
         SecretKey = secretKey;
         var host = Host;
-        if (host == null)
-        {
-            Engine.Core.EngineLog.Error("[FWFilter] word lists cannot be refreshed: no download service");
-            return;
-        }
         var filterTag = host.GetSetting(FILTER_PATH);
         var regexTag = host.GetSetting(REGEX_PATH);
-        new WordListRefresh(host, WordListKind.BlackWords, filterUrl, secretKey, filterTag, () => s_Filter).Start();
-        new WordListRefresh(host, WordListKind.Patterns, regexUrl, secretKey, regexTag, () => s_Filter).Start();
+        RefreshesRunning += 2;
+        new WordListRefresh(host, WordListKind.BlackWords, filterUrl, secretKey, filterTag, () => s_Filter, OnRefreshDone).Start();
+        new WordListRefresh(host, WordListKind.Patterns, regexUrl, secretKey, regexTag, () => s_Filter, OnRefreshDone).Start();
     }
+
+    private static void OnRefreshDone() => RefreshesRunning = Math.Max(0, RefreshesRunning - 1);
 
     // ---- checks ----
 

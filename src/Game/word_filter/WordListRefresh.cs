@@ -6,13 +6,24 @@ namespace GameEngine.WordFilter;
 /// overlapping refreshes never touch each other's data. Deciphering and building run aside; the built list
 /// replaces the matcher's list in one step on the main thread.
 /// </summary>
-internal sealed class WordListRefresh(IWordListHost host, WordListKind kind, string url, string secret, string etag, Func<FWFilter?> filter)
+internal sealed class WordListRefresh(IWordListHost host, WordListKind kind, string url, string secret, string etag, Func<FWFilter?> filter, Action? finished = null)
 {
     private readonly string _localPath = host.LocalPath(kind.FilePath);
     private string _etag = etag;
 
     /// <summary>True once the request's answer has been handled (whatever it was).</summary>
-    public bool isDone { get; private set; }
+    public bool isDone
+    {
+        get => _done;
+        private set
+        {
+            if (_done || !value) return;
+            _done = true;
+            finished?.Invoke();
+        }
+    }
+
+    private bool _done;
 
     public void Start()
     {

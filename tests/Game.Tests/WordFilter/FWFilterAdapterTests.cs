@@ -3,7 +3,7 @@ using GameEngine.WordFilter;
 
 namespace Game.Tests.WordFilter;
 
-[Collection("WordFilterAdapter")]
+[Collection("Engine")]
 public sealed class FWFilterAdapterTests : IDisposable
 {
     private const string Secret = "demo-secret";

@@ -1,0 +1,168 @@
+using System.Text;
+using Content.Build;
+using Engine.Core;
+using Engine.DevServer;
+using Engine.Net;
+using GameEngine.WordFilter;
+
+namespace Game.Tests.WordFilter;
+
+/// <summary>The list refresh on the engine's services against a loopback CDN server.</summary>
+[Collection("Engine")]
+public sealed class WordListLoopbackTests : IDisposable
+{
+    private const string Secret = "demo-secret";
+    private readonly string _root = Directory.CreateTempSubdirectory("wordlists").FullName;
+    private readonly string _persistent;
+    private readonly string _package;
+    private readonly string _cdn;
+    private readonly StaticCdnServer _server;
+    private readonly string _savedPersistent = App.persistentDataPath;
+    private readonly string _savedPackage = App.packagePath;
+    private readonly IWebTransport _savedTransport = WebRequest.transport;
+
+    public WordListLoopbackTests()
+    {
+        EngineLog.consoleEnabled = false;
+        _persistent = Directory.CreateDirectory(Path.Combine(_root, "persistent")).FullName;
+        _package = Directory.CreateDirectory(Path.Combine(_root, "package")).FullName;
+        _cdn = Directory.CreateDirectory(Path.Combine(_root, "cdn", "words")).FullName;
+        App.persistentDataPath = _persistent;
+        App.packagePath = _package;
+        SettingsStore.Open(_persistent);
+        WebRequest.transport = HttpTransport.Shared;
+        MainThread.Clear();
+        MainThread.Bind();
+        _server = StaticCdnServer.Start(new CdnServerOptions { contentRoot = Path.Combine(_root, "cdn") });
+        FWFilterAdapter.Reset(new EngineWordListHost());
+        FWFilterAdapter.Init(true, true, true, true, 2, null, false);
+    }
+
+    public void Dispose()
+    {
+        FWFilterAdapter.Reset(null);
+        _server.Dispose();
+        SettingsStore.Close();
+        MainThread.Clear();
+        App.persistentDataPath = _savedPersistent;
+        App.packagePath = _savedPackage;
+        WebRequest.transport = _savedTransport;
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static byte[] Enc(params string[] lines) => WordListCipher.Encrypt(Encoding.UTF8.GetBytes(string.Join("\n", lines)), Secret);
+
+    private string LocalBlack => Path.Combine(_persistent, "res", "Data", "tcmisc.bytes");
+
+    private void Serve(string file, byte[] bytes) => File.WriteAllBytes(Path.Combine(_cdn, file), bytes);
+
+    private void Ship(string bundlePath, byte[] list)
+    {
+        var writer = new BundleWriter(bundlePath);
+        writer.AddBytes(Path.GetFileNameWithoutExtension(bundlePath), list);
+        var path = Path.Combine(_package, bundlePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, writer.Build());
+    }
+
+    private static bool Logged(string line) => EngineLog.recent.Any(e => e.Condition == line);
+
+    private void Start() =>
+        FWFilterAdapter.StartSyncHttpData(_server.baseUrl + "words/tcmisc.bytes", _server.baseUrl + "words/trmisc.bytes", Secret);
+
+    /// <summary>Runs frames' worth of the main-thread queue until every refresh is done (bounded, real sockets).</summary>
+    private static void Pump(Action? eachTurn = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (FWFilterAdapter.RefreshesRunning > 0)
+        {
+            MainThread.Drain();
+            eachTurn?.Invoke();
+            Assert.True(DateTime.UtcNow < deadline, "the refresh did not finish");
+            Thread.Sleep(2);
+        }
+        MainThread.Drain();
+    }
+
+    [Fact]
+    public void First_download_then_not_modified_with_the_stored_tag()
+    {
+        Ship("data/tcmisc.assetbundle", Enc("ab"));
+        Ship("data/trmisc.assetbundle", Enc("x+y"));
+        var served = Enc("cd", "坏词");
+        Serve("tcmisc.bytes", served);
+        Serve("trmisc.bytes", Enc("[0-9]{3}"));
+
+        Start();
+        Pump();
+        var tag = SettingsStore.GetString("Data/tcmisc.bytes");
+        Assert.NotEqual("", tag);
+        Assert.NotEqual("", SettingsStore.GetString("Data/trmisc.bytes"));
+        Assert.Equal(served, File.ReadAllBytes(LocalBlack));
+        Assert.Equal("坏词", FWFilterAdapter.IsForbidden("这是坏词", false, null));
+        Assert.Null(FWFilterAdapter.IsForbidden("ab", false, null));
+        Assert.True(FWFilterAdapter.IsRegicesMatched("a123"));
+        Assert.True(Logged("[FWFilter] Load SA tcmisc.assetbundle"));
+
+        Start();
+        Pump();
+        Assert.True(Logged("[FWFilter] filter file is the latest version, need not to download"));
+        Assert.True(Logged("[FWFilter] regex file is the latest version, need not to download"));
+        Assert.Equal(tag, SettingsStore.GetString("Data/tcmisc.bytes"));
+        Assert.Equal("cd", FWFilterAdapter.IsForbidden("cd", false, null));
+    }
+
+    [Fact]
+    public void A_body_that_does_not_decipher_keeps_the_good_local_copy()
+    {
+        var local = Enc("ab");
+        Directory.CreateDirectory(Path.GetDirectoryName(LocalBlack)!);
+        File.WriteAllBytes(LocalBlack, local);
+        SettingsStore.SetString("Data/tcmisc.bytes", "\"old\"");
+        Serve("tcmisc.bytes", Encoding.UTF8.GetBytes("<html>maintenance</html>"));
+
+        Start();
+        Pump();
+        Assert.Equal(local, File.ReadAllBytes(LocalBlack));
+        Assert.Equal("\"old\"", SettingsStore.GetString("Data/tcmisc.bytes"));
+        Assert.Equal("ab", FWFilterAdapter.IsForbidden("ab", false, null));
+    }
+
+    [Fact]
+    public void A_missing_fallback_bundle_does_not_hang_and_the_list_is_downloaded()
+    {
+        Serve("tcmisc.bytes", Enc("ab"));
+        Start();
+        Pump();
+        Assert.Equal("ab", FWFilterAdapter.IsForbidden("ab", false, null));
+        // The pattern list is missing everywhere: the refresh still ends, with no patterns.
+        Assert.False(FWFilterAdapter.IsRegicesMatched("ab"));
+    }
+
+    [Fact]
+    public void Two_overlapping_refreshes_while_checks_run()
+    {
+        var oldWords = Enumerable.Range(0, 20000).Select(i => "o" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("old").ToArray();
+        var newWords = Enumerable.Range(0, 20000).Select(i => "n" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("new").ToArray();
+        Directory.CreateDirectory(Path.GetDirectoryName(LocalBlack)!);
+        File.WriteAllBytes(LocalBlack, Enc(oldWords));
+        FWFilterAdapter.SetBlackWords(oldWords);
+        var served = Enc(newWords);
+        Serve("tcmisc.bytes", served);
+
+        var answers = new HashSet<string?>();
+        Start();
+        Start();
+        Pump(() => answers.Add(FWFilterAdapter.IsForbidden("new/old", false, null)));
+
+        Assert.Subset(new HashSet<string?> { "old", "new" }, answers);
+        Assert.Equal("new", FWFilterAdapter.IsForbidden("new/old", false, null));
+        Assert.Equal(served, File.ReadAllBytes(LocalBlack));
+    }
+}
