@@ -169,6 +169,6 @@ public class LuaCallable : IDisposable
             L.SetTop(top);
             return null;
         }
-        return LuaValues.PopResults(_host!, L, top + 1);
+        return LuaValues.PopResults(_host!, L, top + 2, top);
     }
 }

@@ -74,7 +74,9 @@ public sealed class LuaHost : IDisposable, ILuaCalls
     private LuaHost(Func<string, byte[]?>? chunkLookup)
     {
         ChunkLookup = chunkLookup;
-        _lua = new NLua.Lua { UseTraceback = true };
+        // NLua's own traceback option leaves the handler on the stack after every call (one slot per call);
+        // the host installs its own handler on each of its calls instead.
+        _lua = new NLua.Lua { UseTraceback = false };
         _state = _lua.State;
         _state.Encoding = Encoding.UTF8;
         _handle = _state.Handle;
@@ -138,8 +140,16 @@ public sealed class LuaHost : IDisposable, ILuaCalls
     /// <exception cref="LuaScriptException">Compile or run-time error; the message carries the traceback.</exception>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
-        var lua = Interpreter;
-        return lua.DoString(code, "@" + chunkName);
+        var L = State;
+        var top = L.GetTop();
+        L.RawGetInteger(LuaRegistry.Index, _tracebackRef);
+        if (L.LoadBuffer(Encoding.UTF8.GetBytes(code), "@" + chunkName, "t") != LuaStatus.OK || L.PCall(0, LuaValues.MultipleResults, top + 1) != LuaStatus.OK)
+        {
+            var e = ErrorFromStack(L);
+            L.SetTop(top);
+            throw e;
+        }
+        return LuaValues.PopResults(this, L, top + 2, top);
     }
 
     /// <summary>

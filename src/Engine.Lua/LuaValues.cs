@@ -38,19 +38,13 @@ internal static class LuaValues
         }
     }
 
-    /// <summary>Reads the values from <paramref name="first"/> to the top and pops them.</summary>
-    public static object?[] PopResults(LuaHost host, LuaState L, int first)
+    /// <summary>Reads the values from <paramref name="first"/> to the top, then sets the top to <paramref name="restoreTop"/>.</summary>
+    public static object?[] PopResults(LuaHost host, LuaState L, int first, int restoreTop)
     {
-        var top = L.GetTop();
-        var n = top - first + 1;
-        if (n <= 0)
-        {
-            L.SetTop(first - 1);
-            return [];
-        }
-        var results = new object?[n];
+        var n = L.GetTop() - first + 1;
+        var results = n <= 0 ? [] : new object?[n];
         for (var i = 0; i < n; i++) results[i] = Read(host, L, first + i);
-        L.SetTop(first - 1);
+        L.SetTop(restoreTop);
         return results;
     }
 
@@ -64,7 +58,7 @@ internal static class LuaValues
             case LuaType.Boolean:
                 return L.ToBoolean(index);
             case LuaType.Number:
-                return L.IsInteger(index) ? L.ToInteger(index) : L.ToNumber(index);
+                return L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index);
             case LuaType.String:
                 return L.ToString(index, false);
             case LuaType.Function:

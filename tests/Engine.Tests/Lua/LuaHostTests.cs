@@ -172,7 +172,7 @@ public class LuaHostTests
         host.LateUpdate();
         Assert.Equal(["0.50/0.25", "2.00/2.00", "0.50/0.50", 1L], host.DoString("return calls[1], calls[2], calls[3], late"));
         Assert.Equal(before + 1, EngineLog.exceptionCount);
-        Assert.Contains(EngineLog.recent, e => e.kind == LogKind.Exception && e.condition.Contains("bad frame"));
+        Assert.Contains(EngineLog.recent, e => e.Kind == LogKind.Exception && e.Condition.Contains("bad frame"));
         Assert.Equal(0, host.State.GetTop());
     }
 
