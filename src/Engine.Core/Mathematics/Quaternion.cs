@@ -115,7 +115,8 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
     {
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
-        return r >= 360f ? 0f : r;
+        // 360 appears when a tiny negative angle is lifted; -0 would print as "-0.00".
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     /// <summary>Rotation of <paramref name="angle"/> degrees about <paramref name="axis"/> (normalised here; a zero axis gives identity).</summary>

@@ -113,6 +113,18 @@ public class QuaternionTests
         MathAssert.SameRotation(q, Quaternion.Euler(e), 0.05f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, -0.0000001f)]
+    [InlineData(0, -0.0000001f, 0)]
+    public void EulerAngles_never_read_back_negative_zero_or_360(float x, float y, float z)
+    {
+        Vector3 e = Quaternion.Euler(x, y, z).eulerAngles;
+        Assert.Equal("(0.00, 0.00, 0.00)", e.ToString());
+        Assert.False(float.IsNegative(e.x) || float.IsNegative(e.y) || float.IsNegative(e.z));
+        Assert.Equal("(0.00, 0.00, 0.00)", Quaternion.identity.eulerAngles.ToString());
+    }
+
     [Fact]
     public void EulerAngles_of_unnormalised_quaternion_match_its_rotation()
     {
