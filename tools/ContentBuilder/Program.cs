@@ -61,12 +61,16 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The <c>content/</c> folder beside the solution file, searched upwards from the working directory.</summary>
+    /// <summary>
+    /// The <c>content/</c> folder beside the solution file, searched upwards from the working directory and then
+    /// from the tool's own folder.
+    /// </summary>
     private static string? DefaultContentFolder()
     {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.sln")))
-                return Path.Combine(dir.FullName, "content");
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "GameClient.sln")))
+                    return Path.Combine(dir.FullName, "content");
         return null;
     }
 }
