@@ -1,0 +1,7 @@
+namespace Engine.Core;
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    string text { get; set; }
+}
