@@ -1,3 +1,5 @@
+using Engine.Mathematics;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -21,6 +23,9 @@ public static class Screen
     public static bool hasFixedResolution => _fixedWidth > 0 && _fixedHeight > 0;
 
     public static ScreenOrientation orientation => height >= width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+
+    /// <summary>The whole surface: a desktop window has no notch or rounded corners.</summary>
+    public static Rect safeArea => new(0, 0, width, height);
 
     public static float dpi => 96;
 
