@@ -57,7 +57,7 @@ public static class DeviceInfo
     public static DeviceType deviceType => DeviceType.Desktop;
 
     /// <summary>The backend's clipboard; in memory until a backend installs its own.</summary>
-    public static IClipboard clipboard { get; set; } = new InMemoryClipboard();
+    public static IClipboard clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>No vibration motor on a desktop.</summary>
     public static void Vibrate() { }
