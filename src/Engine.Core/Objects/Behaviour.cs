@@ -126,6 +126,7 @@ public abstract class Behaviour : Component
 
     internal void OnAdded()
     {
+        if (sceneObject._templateObject) return;   // template objects never run
         World.AddTicked(this, _methods);
         if (sceneObject._activeInHierarchy) Awaken();
     }

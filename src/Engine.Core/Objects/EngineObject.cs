@@ -36,7 +36,7 @@ public abstract class EngineObject
     public bool keepAlive { get; set; }
 
     /// <summary>The installed deep copier used by <see cref="Instantiate{T}(T)"/>.</summary>
-    public static IObjectCopier? copier { get; set; }
+    public static IObjectCopier? copier { get; set; } = new HierarchyCopier();
 
     /// <summary>False for null and for destroyed objects.</summary>
     public static bool IsAlive(EngineObject? o) => o != null && !o._destroyed;

@@ -13,6 +13,9 @@ public sealed class SceneObject : EngineObject
     private int _layer;
     private string _tag = "";
 
+    /// <summary>Part of a loaded template: in no scene, in no component registry, never active in the hierarchy.</summary>
+    internal bool _templateObject;
+
     /// <summary>
     /// Creates an active root object in the active scene. When the first type given derives from
     /// <see cref="Transform"/> it becomes the object's transform; the other types are added in order.
@@ -36,6 +39,24 @@ public sealed class SceneObject : EngineObject
         if (components == null) return;
         for (var i = first; i < components.Length; i++) AddComponent(components[i]);
     }
+
+    private SceneObject(string name, Type transformType, bool templateObject)
+    {
+        this.name = name;
+        _templateObject = templateObject;
+        _transform = (Transform)World.Construct(transformType, this);
+        _components.Add(_transform);
+    }
+
+    /// <summary>A dormant object of a template's tree (see <see cref="Template"/>).</summary>
+    internal static SceneObject CreateTemplateObject(string name, Type transformType)
+    {
+        CheckComponentType(transformType);
+        return new SceneObject(name, transformType, templateObject: true);
+    }
+
+    /// <summary>True for the objects of a loaded template's tree: they never awaken and searches skip them.</summary>
+    public bool isTemplateObject => _templateObject;
 
     /// <summary>The object's transform; a <c>RectTransform</c> for UI objects.</summary>
     public Transform transform => _transform;
@@ -108,7 +129,7 @@ public sealed class SceneObject : EngineObject
         }
         var c = World.Construct(t, this);
         _components.Add(c);
-        World.Register(c);
+        if (!_templateObject) World.Register(c);
         if (c is Behaviour b) b.OnAdded();
         return c;
     }
@@ -127,7 +148,7 @@ public sealed class SceneObject : EngineObject
         fresh.TakeOver(old);
         _transform = fresh;
         _components[0] = fresh;
-        World.Register(fresh);
+        if (!_templateObject) World.Register(fresh);
         World.Unregister(old);
         old._pending = true;
         old._destroyed = true;
@@ -371,7 +392,7 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActive()
     {
         var parent = _transform._parent;
-        var now = _activeSelf && (parent == null || parent.sceneObject._activeInHierarchy);
+        var now = _activeSelf && !_templateObject && (parent == null || parent.sceneObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         if (now) Activate();
         else Deactivate();

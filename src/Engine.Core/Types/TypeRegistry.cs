@@ -97,7 +97,7 @@ public static class TypeRegistry
     private static Type? ComponentNamed(string fullName) =>
         ByFullName.TryGetValue(fullName, out var t) && !t.IsAbstract && IsComponentType(t) ? t : null;
 
-    private static bool IsComponentType(Type t) => t.IsClass;
+    private static bool IsComponentType(Type t) => typeof(Component).IsAssignableFrom(t) && !t.ContainsGenericParameters;
 
     private static void DropMisses(Dictionary<string, Type?> cache)
     {
