@@ -144,21 +144,21 @@ internal static class TemplateSerializer
         }
         // Objects not reachable from the root sit in a parent cycle: hang each such cycle under the root.
         var reached = new HashSet<int>();
-        var stack = new Stack<int>();
-        stack.Push(root.id);
-        while (stack.Count > 0)
-        {
-            var id = stack.Pop();
-            if (!reached.Add(id) || !children.TryGetValue(id, out var list)) continue;
-            foreach (var c in list) stack.Push(c.id);
-        }
+        Reach(root.id);
         foreach (var o in data.objects)
         {
             if (reached.Contains(o.id)) continue;
             EngineLog.Warning($"template {label}: object '{o.name}' is in a parent cycle; placed under the root");
             children[o.parent].Remove(o);
             (children.TryGetValue(root.id, out var list) ? list : children[root.id] = new()).Add(o);
-            stack.Push(o.id);
+            Reach(o.id);
+        }
+        return children;
+
+        void Reach(int start)
+        {
+            var stack = new Stack<int>();
+            stack.Push(start);
             while (stack.Count > 0)
             {
                 var id = stack.Pop();
@@ -166,7 +166,6 @@ internal static class TemplateSerializer
                 foreach (var c in below) stack.Push(c.id);
             }
         }
-        return children;
     }
 
     private static SceneObject BuildObject(TemplateNode node, SceneObject? parent, Dictionary<int, List<TemplateNode>> children,
