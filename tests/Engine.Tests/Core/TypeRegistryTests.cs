@@ -4,15 +4,16 @@ using Engine.Core;
 
 namespace Engine.Tests.Core.RegistryFixtures
 {
-    public class Widget { }
-    public abstract class AbstractWidget { }
-    public class Outer { public class Inner { } }
+    public class Widget : Component { }
+    public abstract class AbstractWidget : Component { }
+    public class NotAComponent { }
+    public class Outer { public class Inner : Component { } }
 }
 
 namespace Engine.Tests.Core.RegistryFixtures.Game
 {
-    public class Widget { }
-    public class OnlyInGame { }
+    public class Widget : Component { }
+    public class OnlyInGame : Component { }
 }
 
 namespace Engine.Tests.Core
@@ -34,8 +35,9 @@ namespace Engine.Tests.Core
         [InlineData("OnlyInGame", new[] { Fixtures, Fixtures + ".Game" }, typeof(RegistryFixtures.Game.OnlyInGame))]
         [InlineData("Game.OnlyInGame", new[] { Fixtures }, typeof(RegistryFixtures.Game.OnlyInGame))]
         [InlineData("Outer+Inner", new[] { Fixtures }, typeof(Outer.Inner))]
-        // abstract types and unknown names are not components
+        // abstract types, other classes and unknown names are not components
         [InlineData("AbstractWidget", new[] { Fixtures }, null)]
+        [InlineData("NotAComponent", new[] { Fixtures }, null)]
         [InlineData("Missing", new[] { Fixtures }, null)]
         [InlineData("Widget", new string[0], null)]
         public void FindComponent_tries_the_name_then_each_prefix(string name, string[] prefixes, Type? expected)
@@ -64,7 +66,9 @@ namespace Engine.Tests.Core
             Assert.Null(TypeRegistry.FindComponent("LateType", [ns]));
 
             var asm = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName(ns), AssemblyBuilderAccess.Run);
-            var created = asm.DefineDynamicModule(ns).DefineType(name, TypeAttributes.Public | TypeAttributes.Class).CreateType();
+            var builder = asm.DefineDynamicModule(ns).DefineType(name, TypeAttributes.Public | TypeAttributes.Class, typeof(Component));
+            builder.DefineDefaultConstructor(MethodAttributes.Public);
+            var created = builder.CreateType();
             TypeRegistry.RegisterAssembly(asm);
 
             Assert.Same(created, TypeRegistry.Find(name));
