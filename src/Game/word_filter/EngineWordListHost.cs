@@ -11,10 +11,11 @@ namespace GameEngine.WordFilter;
 /// </summary>
 internal sealed class EngineWordListHost : IWordListHost
 {
-    /// <summary>Tries per request, each limited to <see cref="TimeoutSeconds"/>.</summary>
+    /// <summary>Tries per request, each limited to <see cref="timeoutSeconds"/>.</summary>
     public const int Tries = 3;
 
-    public const int TimeoutSeconds = 3;
+    /// <summary>Seconds one try may take, from connecting to the end of the body.</summary>
+    public int timeoutSeconds { get; init; } = 3;
 
     public string GetSetting(string key) => SettingsStore.GetString(key, "");
 
@@ -97,10 +98,10 @@ internal sealed class EngineWordListHost : IWordListHost
 
     public void Get(string url, string etag, Action<WordListResponse> done) => Send(url, etag, 1, done);
 
-    private static void Send(string url, string etag, int attempt, Action<WordListResponse> done)
+    private void Send(string url, string etag, int attempt, Action<WordListResponse> done)
     {
         var request = WebRequest.Get(url);
-        request.timeout = TimeoutSeconds;
+        request.timeout = timeoutSeconds;
         request.SetRequestHeader("If-None-Match", etag);
         request.Send().completed.Add(_ =>
         {

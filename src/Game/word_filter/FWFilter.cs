@@ -494,7 +494,8 @@ public sealed class FWFilter : IDisposable
         return result.Count > 1 ? result.OrderBy(r => r.start).ToList() : result;
     }
 
-    private int[] GetReplacedIndexes(IFWTree tree, string text, bool useRegices, bool[]? skipMask)
+    /// <summary>The replacement index of every character, or null when nothing was found and no white word marked.</summary>
+    private int[]? GetReplacedIndexes(IFWTree tree, string text, bool useRegices, bool[]? skipMask)
     {
         var ranges = FirstPass(tree, text, skipMask);
         byte[]? marks = null;
@@ -504,6 +505,7 @@ public sealed class FWFilter : IDisposable
             foreach (var r in patterns)
                 if (TryMatch(r, text) is { Success: true } m) ranges.Add(new FWRange(m.Index, m.Length));
         }
+        if (ranges.Count == 0 && marks == null) return null;
         var indexes = new int[text.Length];
         for (var k = 0; k < ranges.Count; k++)
         {
@@ -596,7 +598,9 @@ public sealed class FWFilter : IDisposable
         var tree = m_BlackTree ?? CreateIFWTree(0);
         return UseConvert
             ? ReplaceForbiddenConvert(tree, input, replaceChar, replaceString, useRegices)
-            : GetReplacedStringNotConvert(input, GetReplacedIndexes(tree, input, useRegices, null), replaceChar, replaceString);
+            : GetReplacedIndexes(tree, input, useRegices, null) is { } indexes
+                ? GetReplacedStringNotConvert(input, indexes, replaceChar, replaceString)
+                : input;
     }
 
     private static string GetReplacedStringNotConvert(string text, int[] indexes, char replaceChar, string? replaceString)
@@ -647,6 +651,11 @@ public sealed class FWFilter : IDisposable
         var records = GetFWCharacters(tree, input);
         var folded = Fold(input, out var sourceOf, out var skipMask);
         var indexes = GetReplacedIndexes(tree, folded, useRegices, skipMask);
+        if (indexes == null)
+        {
+            if (!records.Exists(r => r.isBlack && !r.isWhite)) return input;
+            indexes = new int[folded.Length];
+        }
         var top = 0;
         foreach (var v in indexes) top = Math.Max(top, v);
         for (var j = 0; j < indexes.Length; j++)

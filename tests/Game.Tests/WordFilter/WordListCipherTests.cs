@@ -59,3 +59,39 @@ public class WordListCipherTests
     [InlineData("x\ry", new[] { "x\ry" })]
     public void List_text_lines(string text, string[] expected) => Assert.Equal(expected, WordListCipher.SplitLines(text));
 }
+
+public class WordListCipherFuzzTests
+{
+    [Fact]
+    public void Mutated_list_files_decipher_to_null_or_text_and_never_throw()
+    {
+        var rng = new Random(7);
+        var plain = System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Enumerable.Range(0, 200).Select(i => "词" + i)));
+        var good = WordListCipher.Encrypt(plain, "demo-secret");
+        var filter = new FWFilter();
+        for (var round = 0; round < 2000; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            switch (rng.Next(4))
+            {
+                case 0:
+                    for (var k = rng.Next(1, 4); k > 0; k--) bytes[rng.Next(bytes.Length)] ^= (byte)rng.Next(1, 256);
+                    break;
+                case 1:
+                    bytes = bytes[..rng.Next(bytes.Length)];
+                    break;
+                case 2:
+                    bytes = [.. bytes, .. Enumerable.Range(0, rng.Next(1, 40)).Select(_ => (byte)rng.Next(256))];
+                    break;
+                default:
+                    rng.NextBytes(bytes);
+                    break;
+            }
+            var text = WordListCipher.Decrypt(bytes, "demo-secret");
+            if (text == null) continue;
+            // Whatever deciphers must still load and match without failing.
+            filter.PublishBlackTree(filter.BuildBlackTree(WordListCipher.SplitLines(text)));
+            _ = filter.IsForbidden("词1 and more", false);
+        }
+    }
+}

@@ -135,6 +135,25 @@ public sealed class WordListLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void Answers_slower_than_the_time_out_fail_after_the_retries_and_the_local_copy_stays()
+    {
+        FWFilterAdapter.Reset(new EngineWordListHost { timeoutSeconds = 1 });
+        FWFilterAdapter.Init(true, true, true, true, 2, null, false);
+        var local = Enc("ab");
+        Directory.CreateDirectory(Path.GetDirectoryName(LocalBlack)!);
+        File.WriteAllBytes(LocalBlack, local);
+        Serve("tcmisc.bytes", Enc("cd"));
+        _server.faults = new CdnFaults { slowMilliseconds = 2500 };
+
+        Start();
+        Pump();
+        Assert.Equal(local, File.ReadAllBytes(LocalBlack));
+        Assert.Equal("ab", FWFilterAdapter.IsForbidden("ab", false, null));
+        Assert.Null(FWFilterAdapter.IsForbidden("cd", false, null));
+        Assert.Contains(EngineLog.recent, e => e.Condition.Contains("giving up after 3 tries", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_fallback_bundle_does_not_hang_and_the_list_is_downloaded()
     {
         Serve("tcmisc.bytes", Enc("ab"));
