@@ -1,3 +1,5 @@
+using Engine.Mathematics;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -66,7 +68,21 @@ public abstract class EngineObject
 
     public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
+    /// <summary>
+    /// Copies <paramref name="original"/>: a scene object with its hierarchy, a component with its object (the
+    /// copy's component is returned), or an asset. A copied hierarchy is a new root named "(Clone)" unless a
+    /// parent is given; under a parent it keeps the original's local pose, or its world pose with
+    /// <paramref name="worldPositionStays"/>.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject =>
+        Instantiate(original, parent, worldPositionStays, null);
+
+    /// <summary>Copies a scene object (or a component's object) and places the copy at a world position and rotation.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject =>
+        Instantiate(original, parent, true, (position, rotation));
+
+    private static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, (Vector3, Quaternion)? place)
+        where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original._destroyed) throw DestroyedObjectException.For(original, "Instantiate");
@@ -75,10 +91,10 @@ public abstract class EngineObject
         switch (original)
         {
             case SceneObject so:
-                return (T)(EngineObject)CopyTree(c, so, parent, worldPositionStays, out _);
+                return (T)(EngineObject)CopyTree(c, so, parent, worldPositionStays, place, out _);
             case Component comp:
             {
-                CopyTree(c, comp.sceneObject, parent, worldPositionStays, out var map);
+                CopyTree(c, comp.sceneObject, parent, worldPositionStays, place, out var map);
                 return map.TryGetValue(comp, out var copy) && copy is T t
                     ? t
                     : throw new InvalidOperationException($"the copier did not copy component {comp.GetType().Name}");
@@ -93,13 +109,16 @@ public abstract class EngineObject
     }
 
     private static SceneObject CopyTree(IObjectCopier c, SceneObject original, Transform? parent, bool worldPositionStays,
-        out Dictionary<EngineObject, EngineObject> map)
+        (Vector3 position, Quaternion rotation)? place, out Dictionary<EngineObject, EngineObject> map)
     {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = c.CopyHierarchy(original, map);
         if (copy.activeSelf) copy.SetActive(false);
         copy.name = original.name + "(Clone)";
-        if (parent != null) copy.transform.SetParent(parent, worldPositionStays);
+        var t = copy.transform;
+        if (place is var (position, rotation)) t.SetPositionAndRotation(position, rotation);
+        else if (parent == null || worldPositionStays) t.SetPositionAndRotation(original.transform.position, original.transform.rotation);
+        if (parent != null) t.SetParent(parent, worldPositionStays);
         if (original.activeSelf) copy.SetActive(true);
         return copy;
     }

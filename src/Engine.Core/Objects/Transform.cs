@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Mathematics;
 
 namespace Engine.Core;
 
@@ -6,11 +7,235 @@ namespace Engine.Core;
 /// Position, rotation and scale of a scene object and its place in the hierarchy. Sibling order is the
 /// traversal order of every pre-order search and the draw order of UI.
 /// </summary>
-public partial class Transform : Component, IEnumerable<Transform>
+public class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
     private int _version;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation;
+
+    // ---- local state ------------------------------------------------------------------------------------
+
+    /// <summary>Position relative to the parent (world position for a root).</summary>
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent; set values are normalised (a zero quaternion becomes identity).</summary>
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkChanged();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => _localRotation.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    // ---- world state ------------------------------------------------------------------------------------
+
+    public Vector3 position
+    {
+        get
+        {
+            EnsureWorld();
+            return new Vector3(_localToWorld.m03, _localToWorld.m13, _localToWorld.m23);
+        }
+        set => localPosition = _parent == null ? value : _parent.worldToLocalMatrix.MultiplyPoint3x4(value);
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * Quaternion.Normalize(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World scale read from the world matrix (approximate under rotated non-uniform parents).</summary>
+    public Vector3 lossyScale => localToWorldMatrix.lossyScale;
+
+    public Vector3 right
+    {
+        get => rotation * Vector3.right;
+        set => rotation = Quaternion.FromToRotation(Vector3.right, value);
+    }
+
+    public Vector3 up
+    {
+        get => rotation * Vector3.up;
+        set => rotation = Quaternion.FromToRotation(Vector3.up, value);
+    }
+
+    /// <summary>The local +z axis in world space; setting it looks along the value with world up.</summary>
+    public Vector3 forward
+    {
+        get => rotation * Vector3.forward;
+        set => rotation = Quaternion.LookRotation(value, Vector3.up);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            if (_inverseDirty)
+            {
+                _worldToLocal = _localToWorld.inverse;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        this.position = position;
+        this.rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => localToWorldMatrix.MultiplyPoint3x4(p);
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 d) => rotation * d;
+
+    /// <summary>Rotates and scales a vector into world space (position ignored).</summary>
+    public Vector3 TransformVector(Vector3 v) => localToWorldMatrix.MultiplyVector(v);
+
+    public Vector3 InverseTransformPoint(Vector3 p) => worldToLocalMatrix.MultiplyPoint3x4(p);
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Quaternion.Inverse(rotation) * d;
+
+    public Vector3 InverseTransformVector(Vector3 v) => worldToLocalMatrix.MultiplyVector(v);
+
+    public void LookAt(Transform target, Vector3? worldUp = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        LookAt(target.position, worldUp);
+    }
+
+    /// <summary>Turns the forward axis towards <paramref name="point"/>; nothing when the point is here.</summary>
+    public void LookAt(Vector3 point, Vector3? worldUp = null)
+    {
+        var dir = point - position;
+        if (dir.sqrMagnitude < 1e-12f) return;
+        rotation = Quaternion.LookRotation(dir, worldUp ?? Vector3.up);
+    }
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self) => ApplyRotation(Quaternion.Euler(eulers), relativeTo);
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self) => ApplyRotation(Quaternion.AngleAxis(angle, axis), relativeTo);
+
+    private void ApplyRotation(Quaternion q, Space relativeTo)
+    {
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Translate(float x, float y, float z, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty) return;
+        var lp = localPosition;
+        var local = Matrix4x4.TRS(lp, _localRotation, _localScale);
+        if (_parent == null)
+        {
+            _worldRotation = _localRotation;
+            _localToWorld = local;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _worldRotation = _parent._worldRotation * _localRotation;
+            _localToWorld = _parent._localToWorld * local;
+        }
+        _worldDirty = false;
+        _inverseDirty = true;
+    }
+
+    private void InvalidateWorld()
+    {
+        _worldDirty = true;
+        _inverseDirty = true;
+    }
+
+    private readonly record struct WorldPose(Vector3 Position, Quaternion Rotation, Matrix4x4 Matrix);
+
+    private WorldPose CaptureWorldPose() => new(position, rotation, localToWorldMatrix);
+
+    /// <summary>
+    /// Local values that give back a world pose under the current parent; the scale is the closest axis-aligned
+    /// one (lossy under rotated non-uniform parents).
+    /// </summary>
+    private void RestoreWorldPose(WorldPose pose)
+    {
+        var parentInverse = _parent == null ? Matrix4x4.identity : _parent.worldToLocalMatrix;
+        var parentRotation = _parent == null ? Quaternion.identity : _parent.rotation;
+        var rot = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * pose.Rotation);
+        var m = Matrix4x4.Rotate(Quaternion.Inverse(rot)) * (parentInverse * pose.Matrix);
+        _localRotation = rot;
+        _localScale = new Vector3(m.m00, m.m11, m.m22);
+        localPosition = parentInverse.MultiplyPoint3x4(pose.Position);
+    }
+
+    private void CopyPose(Transform old)
+    {
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+    }
 
     public Transform? parent
     {
