@@ -208,12 +208,12 @@ public abstract class Behaviour : Component
 
     internal void SendParentChanged()
     {
-        if (Has(LifecycleMethods.OnTransformParentChanged) && !_destroyed) Call(static b => b.OnTransformParentChanged());
+        if (Has(LifecycleMethods.OnTransformParentChanged) && _awakened && !_destroyed) Call(static b => b.OnTransformParentChanged());
     }
 
     internal void SendChildrenChanged()
     {
-        if (Has(LifecycleMethods.OnTransformChildrenChanged) && !_destroyed) Call(static b => b.OnTransformChildrenChanged());
+        if (Has(LifecycleMethods.OnTransformChildrenChanged) && _awakened && !_destroyed) Call(static b => b.OnTransformChildrenChanged());
     }
 
     private void Call(Action<Behaviour> call)

@@ -90,6 +90,11 @@ public static class Scenes
         var op = _requestOp!;
         _requested = null;
         _requestOp = null;
+        Switch(name, op);
+    }
+
+    private static void Switch(string name, AsyncOp op)
+    {
         op.progress = 0.5f;
         var old = _active;
         foreach (var root in old._roots.ToArray()) EngineObject.DestroyNow(root);

@@ -1,0 +1,17 @@
+using Engine.Core;
+
+namespace Engine.Headless;
+
+/// <summary>
+/// Completes an engine made by <c>Engine.CreateHeadless</c> with the null backends of the upper layers. Each
+/// layer adds its own line here (input source, render backend, audio backend, web transport…).
+/// </summary>
+public static class HeadlessSetup
+{
+    /// <summary>Called by <c>Engine.CreateHeadless</c> once the core engine exists.</summary>
+    public static void Install(Engine.Core.Engine engine, EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+    }
+}
