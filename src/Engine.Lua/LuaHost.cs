@@ -94,6 +94,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         _resolveRef = _state.Ref(LuaRegistry.Index);
         _tracebackRef = _state.Ref(LuaRegistry.Index);
         _state.SetTop(top);
+        Exports = new LuaExports(this, _state);
         LuaFunctionIdentity.EnsureRegistered();
     }
 
@@ -113,6 +114,9 @@ public sealed class LuaHost : IDisposable, ILuaCalls
     public Action<string, object?, object?>? EventRaiser { get; set; }
 
     public bool IsDisposed => _state == null;
+
+    /// <summary>The whitelist of host types Lua can reach, and the conversions of the binding.</summary>
+    public LuaExports Exports { get; }
 
     /// <summary>Changes when the host is disposed; handles carry the value they were made with.</summary>
     public int Generation => _generation;
@@ -332,7 +336,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         return null;
     }
 
-    private static LuaHost? HostOf(IntPtr statePtr)
+    internal static LuaHost? HostOfState(IntPtr statePtr)
     {
         if (Hosts.TryGetValue(statePtr, out var host)) return host;
         var main = LuaState.FromIntPtr(statePtr)?.MainThread;
@@ -348,7 +352,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         var L = LuaState.FromIntPtr(statePtr);
         try
         {
-            var host = HostOf(statePtr);
+            var host = HostOfState(statePtr);
             var module = L.ToString(1, false) ?? "";
             var path = module.Replace('.', '/');
             byte[]? bytes = null;

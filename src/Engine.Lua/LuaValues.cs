@@ -34,7 +34,7 @@ internal static class LuaValues
             case LuaCallable fn:
                 if (fn.Host != host || !fn.PushSelf(L)) L.PushNil();
                 break;
-            default: host.Interpreter.Push(value); break;
+            default: PushObject(host, L, value); break;
         }
     }
 
@@ -65,8 +65,24 @@ internal static class LuaValues
                 L.PushCopy(index);
                 return host.NewCallable(L);
             default:
-                L.PushCopy(index);
-                return host.Interpreter.Pop();
+                return ReadObject(host, L, index);
         }
+    }
+
+    /// <summary>The value at <paramref name="index"/> as NLua's translator sees it (works on coroutine stacks too).</summary>
+    public static object? ReadObject(LuaHost host, LuaState L, int index)
+    {
+        var main = host.State;
+        L.PushCopy(index);
+        if (L.Handle != main.Handle) L.XMove(main, 1);
+        return host.Interpreter.Pop();
+    }
+
+    /// <summary>Pushes <paramref name="value"/> through NLua's translator onto <paramref name="L"/>.</summary>
+    public static void PushObject(LuaHost host, LuaState L, object? value)
+    {
+        var main = host.State;
+        host.Interpreter.Push(value);
+        if (L.Handle != main.Handle) main.XMove(L, 1);
     }
 }

@@ -1,0 +1,456 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Engine.Core;
+using KeraLua;
+using LuaState = KeraLua.Lua;
+using NativeFunction = KeraLua.LuaFunction;
+
+namespace Engine.Lua;
+
+/// <summary>
+/// The whitelist of host types Lua can reach. Each exported type is set as a global under its full name
+/// ("Game.UI.Panel") and a short alias ("Panel"); there is no general import of CLR types. On every host
+/// object (exported or not) members marked with a no-export attribute are unreachable, and the binding
+/// converts what NLua does not: Lua tables to <c>T[]</c>/<c>List&lt;T&gt;</c> (int, long, float, double,
+/// string, bool; array part 1..#t), numbers to enum parameters, functions to delegates through
+/// <see cref="LuaDelegates"/>, and enum and <c>byte[]</c> results to integers and strings.
+/// Overloads are resolved by argument count, then Lua types; overloads that differ only by delegate types
+/// are reachable under numbered names (<c>AddListener_2</c> for the second declared).
+/// Any exposed object still offers <c>GetType()</c>: Lua is trusted code, not a sandbox.
+/// </summary>
+public sealed class LuaExports
+{
+    private static readonly HashSet<Type> NoExportTypes = [typeof(LuaNoExportAttribute), typeof(NLua.LuaHideAttribute)];
+
+    private static readonly NativeFunction DescribeFunction = Describe;
+    private static readonly NativeFunction ConvertFunction = ConvertArguments;
+    private static readonly NativeFunction FixFunction = FixResults;
+    private static readonly NativeFunction InvokeFunction = InvokePinned;
+
+    private const string BindingCode = """
+        local instance_index, class_mt, describe, conv, fix, luanet, invoke = ...
+        local getmetatable, error, tostring, select, type = getmetatable, error, tostring, select, type
+        local class_index, class_newindex = class_mt.__index, class_mt.__newindex
+        local infos = setmetatable({}, { __mode = "k" })
+
+        local function passthrough(...) return ... end
+
+        local function finish(ok, ...)
+          if not ok then error((...), 0) end
+          return ...
+        end
+
+        local function shim(name, m)
+          local after = m.fix and fix or passthrough
+          local plan, pinned = m.plan, m.pinned
+          if pinned then return function(self, ...) return finish(invoke(pinned, self, ...)) end end
+          return function(self, ...) return after(instance_index(self, name)(self, conv(plan, ...))) end
+        end
+
+        local function info_of(key, o, newindex, setter)
+          local info = infos[key]
+          if info == nil then
+            info = describe(o) or false
+            infos[key] = info
+            if info and setter then setter(info) end
+          end
+          return info
+        end
+
+        local function guard_writes(info, original)
+          return function(o, k, v)
+            if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+            local p = info.set[k]
+            if p ~= nil then v = conv(p, v) end
+            return original(o, k, v)
+          end
+        end
+
+        local function object_index(o, k)
+          local mt = getmetatable(o)
+          local info = info_of(mt, o, nil, function(i) mt.__newindex = guard_writes(i, mt.__newindex) end)
+          if not info then return instance_index(o, k) end
+          local s = info.shims[k]
+          if s ~= nil then return s end
+          local m = info.methods[k]
+          if m ~= nil then
+            s = shim(k, m)
+            info.shims[k] = s
+            return s
+          end
+          if info.hidden[k] then return nil end
+          if info.get[k] then return fix(instance_index(o, k)) end
+          return instance_index(o, k)
+        end
+
+        class_mt.__index = function(cls, k)
+          local info = info_of(cls, cls)
+          if not info then return class_index(cls, k) end
+          local s = info.shims[k]
+          if s == nil and info.methods[k] ~= nil then
+            -- static shims close over this class object
+            local m = info.methods[k]
+            local plan, after, pinned = m.plan, m.fix and fix or passthrough, m.pinned
+            if pinned then
+              s = function(...) return finish(invoke(pinned, nil, ...)) end
+            else
+              s = function(...) return after(class_index(cls, k)(conv(plan, ...))) end
+            end
+            info.shims[k] = s
+            return s
+          end
+          if s ~= nil then return s end
+          if info.hidden[k] then return nil end
+          if info.get[k] then return fix(class_index(cls, k)) end
+          return class_index(cls, k)
+        end
+
+        class_mt.__newindex = function(cls, k, v)
+          local info = info_of(cls, cls)
+          if info then
+            if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+            local p = info.set[k]
+            if p ~= nil then v = conv(p, v) end
+          end
+          return class_newindex(cls, k, v)
+        end
+
+        local function prepare(o) local _ = o.GetType end
+
+        local function set_path(path, value)
+          local t = _G
+          local parts = {}
+          for part in string.gmatch(path, "[^.]+") do parts[#parts + 1] = part end
+          for i = 1, #parts - 1 do
+            local nxt = rawget(t, parts[i])
+            if nxt == nil then nxt = {}; rawset(t, parts[i], nxt) end
+            if type(nxt) ~= "table" then return false end
+            t = nxt
+          end
+          rawset(t, parts[#parts], value)
+          return true
+        end
+
+        local function import(assembly, name)
+          pcall(luanet.load_assembly, assembly)
+          return luanet.import_type(name)
+        end
+
+        return object_index, prepare, set_path, import
+        """;
+
+    private readonly LuaHost _host;
+    private readonly int _prepareRef;
+    private readonly int _setPathRef;
+    private readonly int _importRef;
+    private readonly HashSet<Type> _exported = new();
+
+    internal LuaExports(LuaHost host, LuaState L)
+    {
+        _host = host;
+        var top = L.GetTop();
+        if (L.LoadString(BindingCode, "=host binding") != LuaStatus.OK)
+            throw new InvalidOperationException("Lua binding failed to compile: " + L.ToString(-1, false));
+        L.PushString("luaNet_indexfunction");
+        L.RawGet(LuaRegistry.Index);
+        L.GetMetaTable("luaNet_class");
+        L.PushCFunction(DescribeFunction);
+        L.PushCFunction(ConvertFunction);
+        L.PushCFunction(FixFunction);
+        L.RawGetInteger(LuaRegistry.Index, host.LuanetRef);
+        L.PushCFunction(InvokeFunction);
+        if (L.PCall(7, 4, 0) != LuaStatus.OK)
+            throw new InvalidOperationException("Lua binding setup failed: " + L.ToString(-1, false));
+        _importRef = L.Ref(LuaRegistry.Index);
+        _setPathRef = L.Ref(LuaRegistry.Index);
+        _prepareRef = L.Ref(LuaRegistry.Index);
+        // Every per-type metatable NLua creates from now on takes its __index from this registry slot.
+        L.PushString("luaNet_indexfunction");
+        L.Insert(-2);
+        L.RawSet(LuaRegistry.Index);
+        L.SetTop(top);
+    }
+
+    /// <summary>Makes members carrying <paramref name="attributeType"/> unreachable from Lua, like <see cref="LuaNoExportAttribute"/>.</summary>
+    public static void AddNoExportAttribute(Type attributeType)
+    {
+        lock (NoExportTypes)
+        {
+            if (NoExportTypes.Add(attributeType)) LuaTypeBinding.Reset();
+        }
+    }
+
+    internal static bool IsNoExport(MemberInfo m)
+    {
+        lock (NoExportTypes)
+            return m.GetCustomAttributes(true).Any(a => NoExportTypes.Contains(a.GetType()));
+    }
+
+    public bool IsExported(Type type) => _exported.Contains(type);
+
+    public IReadOnlyCollection<Type> Exported => _exported;
+
+    public bool Register<T>(string? alias = null) => Register(typeof(T), alias);
+
+    /// <summary>
+    /// Exports <paramref name="type"/> under its full name and <paramref name="alias"/> (default: its name).
+    /// Enums become tables of integers by member name. Returns false (and logs) when a name is taken by a non-table.
+    /// </summary>
+    public bool Register(Type type, string? alias = null)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var L = _host.State;
+        var top = L.GetTop();
+        try
+        {
+            if (type.IsEnum) PushEnumTable(L, type);
+            else if (!PushClass(L, type))
+            {
+                EngineLog.Error($"Lua export of {type.FullName} failed: NLua does not know the type");
+                return false;
+            }
+            var value = L.GetTop();
+            var fullName = (type.FullName ?? type.Name).Replace('+', '.');
+            alias ??= ShortName(type);
+            var ok = SetPath(L, fullName, value);
+            if (alias != fullName) ok &= SetPath(L, alias, value);
+            if (!ok) EngineLog.Error($"Lua export of {type.FullName}: a name on the path is not a table");
+            if (!type.IsEnum) Prepare(L, type, value);
+            _exported.Add(type);
+            return ok;
+        }
+        finally { L.SetTop(top); }
+    }
+
+    /// <summary>Exports the math value types with constructors callable as <c>Vector3(1, 2, 3)</c>.</summary>
+    public void RegisterValueTypes()
+    {
+        foreach (var t in new[]
+                 {
+                     typeof(Engine.Mathematics.Vector2), typeof(Engine.Mathematics.Vector3), typeof(Engine.Mathematics.Vector4),
+                     typeof(Engine.Mathematics.Vector2Int), typeof(Engine.Mathematics.Vector3Int), typeof(Engine.Mathematics.Color),
+                     typeof(Engine.Mathematics.Color32), typeof(Engine.Mathematics.Rect), typeof(Engine.Mathematics.Quaternion),
+                     typeof(Engine.Mathematics.Matrix4x4),
+                 })
+            Register(t);
+    }
+
+    private static string ShortName(Type t)
+    {
+        var n = t.Name;
+        var tick = n.IndexOf('`');
+        return tick < 0 ? n : n[..tick];
+    }
+
+    private static void PushEnumTable(LuaState L, Type type)
+    {
+        L.NewTable();
+        foreach (var name in Enum.GetNames(type))
+        {
+            L.PushInteger(Convert.ToInt64(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture));
+            L.SetField(-2, name);
+        }
+    }
+
+    private bool PushClass(LuaState L, Type type)
+    {
+        L.RawGetInteger(LuaRegistry.Index, _importRef);
+        L.PushString(type.Assembly.GetName().Name ?? "");
+        L.PushString(type.FullName ?? type.Name);
+        if (L.PCall(2, 1, 0) != LuaStatus.OK || L.Type(-1) != LuaType.UserData)
+        {
+            L.Pop(1);
+            return false;
+        }
+        return true;
+    }
+
+    private bool SetPath(LuaState L, string path, int valueIndex)
+    {
+        L.RawGetInteger(LuaRegistry.Index, _setPathRef);
+        L.PushString(path);
+        L.PushCopy(valueIndex);
+        var ok = L.PCall(2, 1, 0) == LuaStatus.OK && L.ToBoolean(-1);
+        L.Pop(1);
+        return ok;
+    }
+
+    /// <summary>Resolves the binding of the static side now and, when a sample object can be made, of the instance side.</summary>
+    private void Prepare(LuaState L, Type type, int classIndex)
+    {
+        RunPrepare(L, type, () => L.PushCopy(classIndex));
+        object? sample = null;
+        try
+        {
+            if (!type.IsAbstract && !type.IsInterface && !type.ContainsGenericParameters && !typeof(Delegate).IsAssignableFrom(type))
+                sample = type.IsValueType ? Activator.CreateInstance(type) : RuntimeHelpers.GetUninitializedObject(type);
+        }
+        catch (Exception) { sample = null; }
+        if (sample != null) RunPrepare(L, type, () => _host.Interpreter.Push(sample));
+    }
+
+    private void RunPrepare(LuaState L, Type type, Action push)
+    {
+        L.RawGetInteger(LuaRegistry.Index, _prepareRef);
+        push();
+        if (L.PCall(1, 0, 0) == LuaStatus.OK) return;
+        EngineLog.Warning($"Lua export of {type.FullName}: {L.ToString(-1, false)}");
+        L.Pop(1);
+    }
+
+    // ---- native halves of the binding; none of them lets an exception reach Lua ----
+
+    private static LuaHost? HostOf(IntPtr p) => LuaHost.HostOfState(p);
+
+    /// <summary>describe(o): the binding table for the class or object <c>o</c>, or false when it needs none.</summary>
+    private static int Describe(IntPtr p)
+    {
+        var L = LuaState.FromIntPtr(p);
+        try
+        {
+            var host = HostOf(p);
+            var o = host == null ? null : LuaValues.ReadObject(host, L, 1);
+            LuaTypeBinding? b = o switch
+            {
+                null => null,
+                NLua.ProxyType pt => LuaTypeBinding.For(pt.UnderlyingSystemType, true),
+                _ => LuaTypeBinding.For(o.GetType(), false),
+            };
+            if (b == null || b.IsEmpty)
+            {
+                L.PushBoolean(false);
+                return 1;
+            }
+            L.NewTable();
+            L.NewTable();
+            foreach (var h in b.Hidden) { L.PushBoolean(true); L.SetField(-2, h); }
+            L.SetField(-2, "hidden");
+            L.NewTable();
+            foreach (var m in b.Methods)
+            {
+                L.NewTable();
+                L.PushInteger(m.Plan);
+                L.SetField(-2, "plan");
+                L.PushBoolean(m.FixResults);
+                L.SetField(-2, "fix");
+                if (m.Pinned >= 0)
+                {
+                    L.PushInteger(m.Pinned);
+                    L.SetField(-2, "pinned");
+                }
+                L.SetField(-2, m.Name);
+            }
+            L.SetField(-2, "methods");
+            L.NewTable();
+            foreach (var g in b.FixedGets) { L.PushBoolean(true); L.SetField(-2, g); }
+            L.SetField(-2, "get");
+            L.NewTable();
+            foreach (var s in b.ConvertedSets) { L.PushInteger(s.Value); L.SetField(-2, s.Key); }
+            L.SetField(-2, "set");
+            L.NewTable();
+            L.SetField(-2, "shims");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "Lua binding describe");
+            L.SetTop(1);
+            L.PushBoolean(false);
+            return 1;
+        }
+    }
+
+    /// <summary>conv(plan, ...): the arguments converted for the parameter types of the plan's overloads.</summary>
+    private static int ConvertArguments(IntPtr p)
+    {
+        var L = LuaState.FromIntPtr(p);
+        var n = L.GetTop() - 1;
+        try
+        {
+            var host = HostOf(p);
+            var plan = LuaTypeBinding.Plan((int)L.ToInteger(1));
+            if (!L.CheckStack(n + 8)) return 0;
+            for (var i = 0; i < n; i++)
+            {
+                var index = i + 2;
+                if (host == null || i >= plan.Length || !LuaConversion.TryConvert(host, L, index, plan[i])) L.PushCopy(index);
+            }
+            return n;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "Lua binding conversion");
+            L.SetTop(n + 1);
+            L.Remove(1);
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// invoke(id, self, ...): calls exactly one overload by reflection; returns true and the results (return value,
+    /// then by-ref values), or false and the error text for Lua to raise.
+    /// </summary>
+    private static int InvokePinned(IntPtr p)
+    {
+        var L = LuaState.FromIntPtr(p);
+        try
+        {
+            var host = HostOf(p) ?? throw new InvalidOperationException("no Lua host for this state");
+            var method = LuaTypeBinding.PinnedMethod((int)L.ToInteger(1));
+            var ps = method.GetParameters();
+            var args = new object?[ps.Length];
+            var next = 3;
+            for (var i = 0; i < ps.Length; i++)
+            {
+                if (ps[i].IsOut && ps[i].ParameterType.IsByRef) continue;
+                var t = ps[i].ParameterType.IsByRef ? ps[i].ParameterType.GetElementType()! : ps[i].ParameterType;
+                args[i] = LuaConversion.ReadAs(host, L, next++, t);
+            }
+            var target = method.IsStatic ? null : LuaValues.ReadObject(host, L, 2);
+            object? result;
+            try { result = method.Invoke(target, args); }
+            catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
+            L.PushBoolean(true);
+            var n = 1;
+            if (method.ReturnType != typeof(void)) { LuaValues.Push(host, L, result); n++; }
+            for (var i = 0; i < ps.Length; i++)
+                if (ps[i].ParameterType.IsByRef) { LuaValues.Push(host, L, args[i]); n++; }
+            return n;
+        }
+        catch (Exception e)
+        {
+            L.PushBoolean(false);
+            L.PushString($"{e.GetType().FullName}: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>fix(...): enum values become integers and byte arrays strings; everything else passes unchanged.</summary>
+    private static int FixResults(IntPtr p)
+    {
+        var L = LuaState.FromIntPtr(p);
+        var n = L.GetTop();
+        try
+        {
+            var host = HostOf(p);
+            if (!L.CheckStack(n + 4)) return n;
+            for (var i = 1; i <= n; i++)
+            {
+                if (host == null || L.Type(i) != LuaType.UserData) { L.PushCopy(i); continue; }
+                switch (LuaValues.ReadObject(host, L, i))
+                {
+                    case Enum e: L.PushInteger(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case byte[] bytes: L.PushBuffer(bytes); break;
+                    default: L.PushCopy(i); break;
+                }
+            }
+            return n;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "Lua binding result fix");
+            L.SetTop(n);
+            return n;
+        }
+    }
+}

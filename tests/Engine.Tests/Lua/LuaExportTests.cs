@@ -1,0 +1,179 @@
+using Engine.Core;
+using Engine.Lua;
+using Engine.Mathematics;
+using Engine.Tests.Lua.Exported;
+using NLua.Exceptions;
+
+namespace Engine.Tests.Lua;
+
+public class LuaExportTests
+{
+    private static LuaHost NewHost()
+    {
+        var host = LuaHost.Create();
+        host.Exports.Register(typeof(Api));
+        host.Exports.Register<Widget>();
+        host.Exports.Register<Mood>();
+        host.Exports.Register(typeof(SpecialWidget), "Special");
+        host.Exports.RegisterValueTypes();
+        return host;
+    }
+
+    private static object? Eval(LuaHost host, string expr) => host.DoString("return " + expr)[0];
+
+    [Fact]
+    public void Exported_types_are_reachable_by_full_name_and_alias_and_nothing_else_is()
+    {
+        using var host = NewHost();
+        Assert.Equal(true, Eval(host, "Engine.Tests.Lua.Exported.Api == Api"));
+        Assert.Equal(6L, Eval(host, "Engine.Tests.Lua.Exported.Api.Sum({1, 2, 3})"));
+        Assert.Equal(true, Eval(host, "NotExported == nil and luanet == nil and import_type == nil and CLRPackage == nil"));
+        Assert.True(host.Exports.IsExported(typeof(Widget)));
+        Assert.False(host.Exports.IsExported(typeof(NotExported)));
+    }
+
+    [Theory]
+    [InlineData("Api.Sum({1, 2, 3})", 6L)]
+    [InlineData("Api.Sum({})", 0L)]
+    [InlineData("Api.Sum({1.9, -1.9})", 0L)]
+    [InlineData("Api.SumList({2^40, 1})", 1099511627777L)]
+    [InlineData("Api.SumFloats({0.5, 0.25})", 0.75)]
+    [InlineData("Api.Join({'a', 'b', 3})", "a|b|3")]
+    [InlineData("Api.CountTrue({true, false, true})", 2L)]
+    [InlineData("Api.Sum({1, 2, nil, 4})", 3L)]
+    public void Lua_tables_convert_to_arrays_and_lists_from_the_array_part(string call, object expected)
+    {
+        using var host = NewHost();
+        Assert.Equal(expected, Eval(host, call));
+    }
+
+    [Fact]
+    public void A_table_whose_elements_do_not_fit_is_refused_with_NLua_argument_error()
+    {
+        using var host = NewHost();
+        var e = Assert.Throws<LuaScriptException>(() => host.DoString("return Api.Sum({1, 'x'})"));
+        Assert.Contains("Invalid arguments", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Api.Text('a')", "string")]
+    [InlineData("Api.Text({'a', 'b'})", "string[]")]
+    [InlineData("Api.Fire('e')", "1")]
+    [InlineData("Api.Fire('e', 1)", "2")]
+    [InlineData("Api.Fire('e', 1, 'x')", "3")]
+    [InlineData("Api.Where(Vector2(1, 2))", "Vector2")]
+    [InlineData("Api.Where(Vector3(1, 2, 3))", "Vector3")]
+    [InlineData("Api.Overload(2)", "int")]
+    [InlineData("Api.Overload(2.5)", "int")]
+    public void Overloads_resolve_by_argument_count_then_Lua_types(string call, string expected)
+    {
+        using var host = NewHost();
+        Assert.Equal(expected, Eval(host, call));
+    }
+
+    [Fact]
+    public void Overloads_that_differ_only_by_delegate_type_get_numbered_names()
+    {
+        using var host = NewHost();
+        var r = host.DoString("local seen = {} local a = Api.Listen(function(...) seen[#seen + 1] = select('#', ...) end) local b = Api.Listen_2(function(v) seen[#seen + 1] = tostring(v) end) return a, b, seen[1], seen[2]");
+        Assert.Equal(["Action", "Action<bool>", 0L, "true"], r);
+    }
+
+    [Theory]
+    [InlineData("Api.MoodValue(5)", 5L)]
+    [InlineData("Api.MoodValue(Mood.Angry)", 5L)]
+    [InlineData("Api.GetMood()", 5L)]
+    [InlineData("math.type(Api.GetMood())", "integer")]
+    [InlineData("Mood.Angry", 5L)]
+    [InlineData("Mood.Calm", 0L)]
+    [InlineData("select(2, Api.TryMood(5))", 5L)]
+    [InlineData("(function() Api.CurrentMood = 5 return Api.CurrentMood end)()", 5L)]
+    [InlineData("Widget().mood", 5L)]
+    [InlineData("Widget():GetMood()", 5L)]
+    public void Enums_cross_as_integers_both_ways(string expr, object expected)
+    {
+        using var host = NewHost();
+        Assert.Equal(expected, Eval(host, expr));
+    }
+
+    [Fact]
+    public void Byte_array_results_of_exported_members_arrive_as_strings()
+    {
+        using var host = NewHost();
+        Assert.Equal(["string", 3L, 0L, 255L, 65L], host.DoString("local s = Api.Payload() return type(s), #s, s:byte(1, 3)"));
+    }
+
+    [Theory]
+    [InlineData("Api.Secret")]
+    [InlineData("Api.SecretNumber")]
+    [InlineData("Widget().hidden")]
+    [InlineData("Widget().hiddenByNLua")]
+    [InlineData("Widget().Destroy")]
+    [InlineData("Special.Make().hidden")]
+    [InlineData("Special.Make().Destroy")]
+    public void Hidden_members_read_as_nil(string expr)
+    {
+        using var host = NewHost();
+        Assert.Null(Eval(host, expr));
+    }
+
+    [Theory]
+    [InlineData("Api.SecretNumber = 1")]
+    [InlineData("local w = Widget() w.hidden = 'x'")]
+    [InlineData("local w = Special.Make() w.hidden = 'x'")]
+    public void Hidden_members_cannot_be_written(string code)
+    {
+        using var host = NewHost();
+        var e = Assert.Throws<LuaScriptException>(() => host.DoString(code));
+        Assert.Contains("is not exported", e.Message);
+        Assert.Equal(42, Api.SecretNumber);
+    }
+
+    [Fact]
+    public void Exposed_objects_still_offer_GetType_so_Lua_is_trusted_code()
+    {
+        using var host = NewHost();
+        Assert.Equal("Engine.Tests.Lua.Exported.Widget", Eval(host, "Widget():GetType().FullName"));
+    }
+
+    [Fact]
+    public void Instance_members_convert_tables_and_functions_assigned_to_delegate_fields_use_the_adapters()
+    {
+        using var host = NewHost();
+        host.DoString("w = Widget() w:Add({1, 2}) w:Add({3}) got = nil w.onValue = function(v) got = v end");
+        var w = (Widget)host.Interpreter["w"];
+        Assert.Equal(6, w.Count);
+        w.Fire(9);
+        Assert.Equal(9L, Eval(host, "got"));
+        host.DoString("function Handler(v) end w.onValue = Handler");
+        Assert.True(DelegateIdentity.Equals(w.onValue, host.GetDelegate<Action<int>>("Handler")));
+    }
+
+    [Fact]
+    public void Value_types_construct_by_call_and_field_writes_change_only_that_copy()
+    {
+        using var host = NewHost();
+        var r = host.DoString("""
+            local v = Vector3(1, 2, 3)
+            local w = Widget()
+            w.Pos.x = 50            -- writes a copy handed out by the getter
+            local before = w.Pos.x
+            local p = w.Pos
+            p.x = 7
+            w.Pos = p               -- reassigning stores it
+            return v.x, v.z, before, w.Pos.x, Color(1, 0, 0, 1).r, Vector2Int(3, 4).y, Quaternion.identity.w
+            """);
+        Assert.Equal([1.0, 3.0, 1.0, 7.0, 1.0, 4L, 1.0], r);
+    }
+
+    [Fact]
+    public void A_name_taken_by_a_non_table_is_reported_and_not_overwritten()
+    {
+        EngineLog.consoleEnabled = false;
+        using var host = LuaHost.Create();
+        host.DoString("Engine = 5");
+        Assert.False(host.Exports.Register<Widget>());
+        Assert.Equal(5L, Eval(host, "Engine"));
+        Assert.Equal(true, Eval(host, "Widget ~= nil"));
+    }
+}
