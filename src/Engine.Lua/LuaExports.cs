@@ -149,18 +149,17 @@ public sealed class LuaExports
     {
         _host = host;
         var top = L.GetTop();
-        if (L.LoadString(BindingCode, "=host binding") != LuaStatus.OK)
-            throw new InvalidOperationException("Lua binding failed to compile: " + L.ToString(-1, false));
-        L.PushString("luaNet_indexfunction");
-        L.RawGet(LuaRegistry.Index);
-        L.GetMetaTable("luaNet_class");
-        L.PushCFunction(DescribeFunction);
-        L.PushCFunction(ConvertFunction);
-        L.PushCFunction(FixFunction);
-        L.RawGetInteger(LuaRegistry.Index, host.LuanetRef);
-        L.PushCFunction(InvokeFunction);
-        if (L.PCall(7, 4, 0) != LuaStatus.OK)
-            throw new InvalidOperationException("Lua binding setup failed: " + L.ToString(-1, false));
+        LuaHost.RunSetupChunk(L, BindingCode, "host binding", s =>
+        {
+            s.PushString("luaNet_indexfunction");
+            s.RawGet(LuaRegistry.Index);
+            s.GetMetaTable("luaNet_class");
+            s.PushCFunction(DescribeFunction);
+            s.PushCFunction(ConvertFunction);
+            s.PushCFunction(FixFunction);
+            s.RawGetInteger(LuaRegistry.Index, host.LuanetRef);
+            s.PushCFunction(InvokeFunction);
+        }, 7, 4);
         _importRef = L.Ref(LuaRegistry.Index);
         _setPathRef = L.Ref(LuaRegistry.Index);
         _prepareRef = L.Ref(LuaRegistry.Index);

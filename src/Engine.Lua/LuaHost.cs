@@ -84,11 +84,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         Hosts[_handle] = this;
 
         var top = _state.GetTop();
-        if (_state.LoadString(SetupCode, "=host setup") != LuaStatus.OK)
-            throw new InvalidOperationException("Lua host setup failed to compile: " + _state.ToString(-1, false));
-        _state.PushCFunction(FindChunkFunction);
-        if (_state.PCall(1, 4, 0) != LuaStatus.OK)
-            throw new InvalidOperationException("Lua host setup failed: " + _state.ToString(-1, false));
+        RunSetupChunk(_state, SetupCode, "host setup", L => L.PushCFunction(FindChunkFunction), 1, 4);
         _luanetRef = _state.Ref(LuaRegistry.Index);
         _functionIdRef = _state.Ref(LuaRegistry.Index);
         _resolveRef = _state.Ref(LuaRegistry.Index);
@@ -334,6 +330,16 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         foreach (var host in Hosts.Values)
             if (ReferenceEquals(host._lua, lua)) return host;
         return null;
+    }
+
+    /// <summary>Runs one of the host's own set-up chunks with the arguments <paramref name="pushArgs"/> pushes.</summary>
+    internal static void RunSetupChunk(LuaState L, string code, string name, Action<LuaState> pushArgs, int nargs, int nresults)
+    {
+        if (L.LoadString(code, "=" + name) != LuaStatus.OK)
+            throw new InvalidOperationException($"Lua {name} failed to compile: {L.ToString(-1, false)}");
+        pushArgs(L);
+        if (L.PCall(nargs, nresults, 0) != LuaStatus.OK)
+            throw new InvalidOperationException($"Lua {name} failed: {L.ToString(-1, false)}");
     }
 
     internal static LuaHost? HostOfState(IntPtr statePtr)
