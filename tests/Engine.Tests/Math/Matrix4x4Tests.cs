@@ -38,7 +38,9 @@ public class Matrix4x4Tests
     {
         EngineLog.consoleEnabled = false;
         var errors = new List<string>();
-        LogHandler onLog = (condition, _, kind) => { if (kind == LogKind.Error) errors.Add(condition); };
+        var thread = Environment.CurrentManagedThreadId;
+        // Other tests log from their own threads at the same time: keep only this thread's entries.
+        LogHandler onLog = (condition, _, kind) => { if (kind == LogKind.Error && Environment.CurrentManagedThreadId == thread) errors.Add(condition); };
         EngineLog.MessageReceived += onLog;
         try
         {
