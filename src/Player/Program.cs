@@ -1,10 +1,142 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine.Assets;
+using Engine.Core;
+using Engine.DevServer;
+using Engine.Net;
+
 namespace Player;
 
+/// <summary>
+/// The client executable. Exit codes: 0 normal; 1 an exception escaped the engine's guards; 2 bad options or
+/// missing prerequisites; 3 <c>--fail-on-exception</c> and an exception was logged.
+/// </summary>
 public static class Program
 {
+    public const string AppId = "slgclient";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Player: not wired yet");
+        var options = PlayerOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Player: " + error);
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+        var content = Path.GetFullPath(options.content ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (options.cdn == null && !Directory.Exists(Path.Combine(content, "cdn")))
+        {
+            Console.Error.WriteLine($"Player: no built content at {content} (cdn/ is missing); build it with the content builder or pass --content DIR");
+            return 2;
+        }
+        if (!Lzf.IsAvailable)
+        {
+            Console.Error.WriteLine("Player: liblzf.so.1 is missing; install the Debian package liblzf1");
+            return 2;
+        }
+        if (!options.headless)
+        {
+            if (options.screenshot != null)
+            {
+                Console.Error.WriteLine("Player: --screenshot needs the window backend, which this build does not have yet");
+                return 2;
+            }
+            Console.Error.WriteLine("Player: the window backend is not built yet; running headless on the wall clock (Ctrl+C quits)");
+            options = options.AsHeadlessRealtime();
+        }
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            App.Quit();
+        };
+
+        try
+        {
+            return Run(options, content);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Player: fatal: " + e);
+            return 1;
+        }
+    }
+
+    private static int Run(PlayerOptions options, string content)
+    {
+        EngineLog.consoleLevel = options.logLevel;
+        var version = Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(1, 0, 0);
+        App.identifier = AppId;
+        App.productName = AppId;
+        App.version = $"{version.Major}.{version.Minor}.{Math.Max(version.Build, 0)}";
+        App.dataPath = content;
+        App.packagePath = Path.Combine(content, "package");
+        var data = Path.GetFullPath(options.data ?? App.DefaultPersistentDataPath(AppId));
+
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (assembly.GetName().Name is { } name && (name.StartsWith("Engine.", StringComparison.Ordinal) || name == "Game"))
+                TypeRegistry.RegisterAssembly(assembly);
+
+        var engine = Engine.Core.Engine.CreateHeadless(new EngineOptions
+        {
+            PersistentDataPath = data,
+            Clock = options.realtime ? new StopwatchClock() : new FixedStepClock(),
+            Seed = options.seed,
+            Width = options.width,
+            Height = options.height,
+        });
+        BundleCache.root = Path.Combine(data, "bundlecache");
+        EngineLog.Log($"[Player] {App.productName} {App.version}, data {data}, content {content}");
+
+        StaticCdnServer? server = null;
+        try
+        {
+            var cdn = options.cdn;
+            WebRequest.transport = new HttpTransport();
+            if (cdn == null)
+            {
+                var serverOptions = new CdnServerOptions { contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults };
+                server = StaticCdnServer.Start(serverOptions);
+                var overrides = new HostOverrides();
+                overrides.SetAll(serverOptions.allHosts, server.endPoint);
+                WebRequest.transport = new HttpTransport(overrides);
+                cdn = server.mainUrl;
+                EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
+            }
+            LaunchScene.Register(cdn, App.packagePath);
+            Scenes.Load(LaunchScene.Launch);
+            RunFrames(engine, options);
+        }
+        finally
+        {
+            engine.Dispose();
+            server?.Dispose();
+        }
+        if (options.failOnException && EngineLog.exceptionCount > 0)
+        {
+            Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) were logged");
+            return 3;
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// Steps frames until a quit request or <c>--frames</c>, paced to the target frame rate so that the network
+    /// and the wall clock move on between frames (a fixed-step clock still gives every frame the same time step).
+    /// </summary>
+    private static void RunFrames(Engine.Core.Engine engine, PlayerOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var deadline = 0.0;
+        for (var n = 0; !engine.isQuitting && (options.frames <= 0 || n < options.frames); n++)
+        {
+            engine.Step();
+            deadline += 1.0 / Math.Max(App.targetFrameRate, 1);
+            var wait = deadline - clock.Elapsed.TotalSeconds;
+            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            else if (wait < -0.25) deadline = clock.Elapsed.TotalSeconds;
+        }
+        if (!engine.isQuitting) App.Quit();
+        engine.Step();
     }
 }

@@ -1,0 +1,155 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.DevServer;
+
+namespace Player;
+
+/// <summary>The player's command line.</summary>
+public sealed class PlayerOptions
+{
+    public bool headless { get; private set; }
+    /// <summary>Quit after this many frames; 0 runs until a quit request.</summary>
+    public int frames { get; private set; }
+    public string? screenshot { get; private set; }
+    /// <summary>The CDN address given to the start-up path; null starts the embedded server.</summary>
+    public string? cdn { get; private set; }
+    public string? data { get; private set; }
+    public string? content { get; private set; }
+    public int width { get; private set; } = 540;
+    public int height { get; private set; } = 960;
+    public bool realtime { get; private set; }
+    public int seed { get; private set; } = 1;
+    public LogKind logLevel { get; private set; } = LogKind.Log;
+    /// <summary>Native confirm boxes answer "confirm" by themselves; null means the default (on when headless).</summary>
+    public bool? autoConfirm { get; private set; }
+    public CdnFaults cdnFaults { get; private set; } = CdnFaults.None;
+    public bool apmSink { get; private set; } = true;
+    public bool vsync { get; private set; }
+    public bool failOnException { get; private set; }
+
+    public bool autoConfirmEffective => autoConfirm ?? headless;
+
+    /// <summary>These options for a headless run whose frames follow the wall clock.</summary>
+    public PlayerOptions AsHeadlessRealtime()
+    {
+        var copy = (PlayerOptions)MemberwiseClone();
+        copy.headless = true;
+        copy.realtime = true;
+        return copy;
+    }
+
+    public const string Usage = """
+        usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
+                      [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
+                      [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
+                      [--vsync] [--fail-on-exception]
+        """;
+
+    /// <summary>The options, or null with <paramref name="error"/> set.</summary>
+    public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new PlayerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            string? problem = null;
+            switch (name)
+            {
+                case "--headless": o.headless = true; break;
+                case "--realtime": o.realtime = true; break;
+                case "--vsync": o.vsync = true; break;
+                case "--fail-on-exception": o.failOnException = true; break;
+                case "--frames":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) o.frames = n;
+                    else problem = "--frames needs a whole number of frames";
+                    break;
+                case "--seed":
+                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) o.seed = s;
+                    else problem = "--seed needs a whole number";
+                    break;
+                case "--screenshot": o.screenshot = Value() ?? Missing(name, out problem); break;
+                case "--data": o.data = Value() ?? Missing(name, out problem); break;
+                case "--content": o.content = Value() ?? Missing(name, out problem); break;
+                case "--cdn":
+                    var url = Value();
+                    if (url != null && Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https")
+                        o.cdn = url.EndsWith('/') ? url : url + "/";
+                    else problem = "--cdn needs an http:// or https:// address";
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is [var w, var h] && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var wi) &&
+                        int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var hi) && wi > 0 && hi > 0)
+                        (o.width, o.height) = (wi, hi);
+                    else problem = "--size needs WIDTHxHEIGHT, for example 540x960";
+                    break;
+                case "--log-level":
+                    switch (Value())
+                    {
+                        case "error": o.logLevel = LogKind.Error; break;
+                        case "warning": o.logLevel = LogKind.Warning; break;
+                        case "info": o.logLevel = LogKind.Log; break;
+                        case "debug": o.logLevel = LogKind.Log; break;
+                        default: problem = "--log-level needs error, warning, info or debug"; break;
+                    }
+                    break;
+                case "--auto-confirm":
+                    o.autoConfirm = OnOff(args, ref i, out problem, name);
+                    break;
+                case "--apm-sink":
+                    o.apmSink = OnOff(args, ref i, out problem, name) ?? true;
+                    break;
+                case "--cdn-fault":
+                    try { o.cdnFaults = CdnFaults.Parse(Value() ?? throw new FormatException()); }
+                    catch (FormatException) { problem = "--cdn-fault needs main, backup, slow=MS or drop=GLOB"; }
+                    break;
+                default:
+                    problem = $"unknown option '{name}'";
+                    break;
+            }
+            if (problem != null)
+            {
+                error = problem;
+                return null;
+            }
+        }
+        if (o.headless && o.screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+        if (o.cdn != null && o.cdnFaults != CdnFaults.None)
+        {
+            error = "--cdn-fault applies to the embedded server; it cannot be used with --cdn";
+            return null;
+        }
+        error = "";
+        return o;
+    }
+
+    private static string? Missing(string name, out string? problem)
+    {
+        problem = $"{name} needs a value";
+        return null;
+    }
+
+    /// <summary>A flag that may be followed by "on" or "off"; alone it means on.</summary>
+    private static bool? OnOff(IReadOnlyList<string> args, ref int i, out string? problem, string name)
+    {
+        problem = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return true;
+        switch (args[++i])
+        {
+            case "on": return true;
+            case "off": return false;
+            default:
+                problem = $"{name} takes on or off";
+                return null;
+        }
+    }
+}
