@@ -177,3 +177,24 @@ public class LuaExportTests
         Assert.Equal(true, Eval(host, "Widget ~= nil"));
     }
 }
+
+public class LuaCoroutineBindingTests
+{
+    [Fact]
+    public void Require_and_binding_conversions_work_inside_coroutines()
+    {
+        using var host = LuaHost.Create(p => p == "co/mod" ? System.Text.Encoding.UTF8.GetBytes("return { name = 'é' }") : null);
+        host.Exports.Register(typeof(Api));
+        var r = host.DoString("""
+            local co = coroutine.create(function()
+              local m = require('co.mod')
+              coroutine.yield(m.name)
+              return Api.Sum({4, 5}), Api.GetMood(), #Api.Payload(), Api.Listen_2(function(v) end)
+            end)
+            local _, first = coroutine.resume(co)
+            local ok, sum, mood, n, which = coroutine.resume(co)
+            return first, ok, sum, mood, n, which
+            """);
+        Assert.Equal(["é", true, 9L, 5L, 3L, "Action<bool>"], r);
+    }
+}
