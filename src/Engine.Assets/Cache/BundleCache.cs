@@ -15,12 +15,19 @@ public static class BundleCache
     private const string TempExtension = ".tmp";
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<BundleHash>> Index = new(StringComparer.Ordinal);
-    private static string _root = "";
+    private const string FolderName = "bundlecache";
+    private static string? _root;
 
-    /// <summary>The cache folder (the engine sets it to &lt;persistent&gt;/bundlecache). Setting it loads the index.</summary>
+    /// <summary>
+    /// The cache folder; &lt;persistent&gt;/bundlecache unless set. Setting it (re)loads the index; an empty
+    /// string turns the cache off.
+    /// </summary>
     public static string root
     {
-        get { lock (Gate) return _root; }
+        get
+        {
+            lock (Gate) return Root();
+        }
         set
         {
             lock (Gate)
@@ -29,6 +36,15 @@ public static class BundleCache
                 LoadIndex();
             }
         }
+    }
+
+    /// <summary>The folder, resolving the default on first use (under the lock).</summary>
+    private static string Root()
+    {
+        if (_root != null) return _root;
+        _root = Path.Combine(App.persistentDataPath, FolderName);
+        LoadIndex();
+        return _root;
     }
 
     public static bool IsCached(string bundleFileName, BundleHash h) => PathOf(bundleFileName, h) != null;
@@ -40,6 +56,7 @@ public static class BundleCache
         if (name == null || h.isZero) return null;
         lock (Gate)
         {
+            Root();
             if (!Index.TryGetValue(name, out var versions) || !versions.Contains(h)) return null;
             var path = FilePath(name, h);
             if (File.Exists(path)) return path;
@@ -55,6 +72,7 @@ public static class BundleCache
         if (name == null) return Array.Empty<BundleHash>();
         lock (Gate)
         {
+            Root();
             if (!Index.TryGetValue(name, out var versions)) return Array.Empty<BundleHash>();
             foreach (var h in versions.ToArray())
                 if (!File.Exists(FilePath(name, h))) Drop(name, h);
@@ -85,12 +103,12 @@ public static class BundleCache
         string folder, final, temp;
         lock (Gate)
         {
-            if (_root.Length == 0)
+            if (Root().Length == 0)
             {
-                EngineLog.Warning($"bundle cache: no cache folder set; {name} not cached");
+                EngineLog.Warning($"bundle cache: the cache is off; {name} not cached");
                 return false;
             }
-            folder = Path.Combine(_root, name);
+            folder = Path.Combine(Root(), name);
             final = FilePath(name, h);
         }
         temp = Path.Combine(folder, $"{h}.{Guid.NewGuid():N}{TempExtension}");
@@ -125,6 +143,7 @@ public static class BundleCache
         if (name == null) return;
         lock (Gate)
         {
+            Root();
             if (!Index.TryGetValue(name, out var versions) || !versions.Contains(h)) return;
             TryDelete(FilePath(name, h));
             Drop(name, h);
@@ -138,6 +157,7 @@ public static class BundleCache
         if (name == null) return;
         lock (Gate)
         {
+            Root();
             if (!Index.TryGetValue(name, out var versions)) return;
             foreach (var h in versions.ToArray())
             {
@@ -154,15 +174,16 @@ public static class BundleCache
         lock (Gate)
         {
             Index.Clear();
-            if (_root.Length == 0 || !Directory.Exists(_root)) return true;
+            var folder = Root();
+            if (folder.Length == 0 || !Directory.Exists(folder)) return true;
             try
             {
-                Directory.Delete(_root, true);
+                Directory.Delete(folder, true);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning($"bundle cache: could not clear {_root} ({e.Message})");
+                EngineLog.Warning($"bundle cache: could not clear {folder} ({e.Message})");
                 LoadIndex();
                 return false;
             }
@@ -172,7 +193,7 @@ public static class BundleCache
     private static void LoadIndex()
     {
         Index.Clear();
-        if (_root.Length == 0 || !Directory.Exists(_root)) return;
+        if (string.IsNullOrEmpty(_root) || !Directory.Exists(_root)) return;
         try
         {
             foreach (var dir in Directory.EnumerateDirectories(_root).Order(StringComparer.Ordinal))
@@ -207,7 +228,7 @@ public static class BundleCache
         if (versions.Count == 0) Index.Remove(name);
     }
 
-    private static string FilePath(string name, BundleHash h) => Path.Combine(_root, name, h + Extension);
+    private static string FilePath(string name, BundleHash h) => Path.Combine(Root(), name, h + Extension);
 
     /// <summary>The cache key: the last path component, or null when it cannot name a folder.</summary>
     private static string? Key(string? bundleFileName)

@@ -249,7 +249,7 @@ internal static class TemplateSerializer
         if (!cd.enabled && c is Behaviour b) b.enabled = false;
     }
 
-    private sealed class BuildReferences(
+    internal sealed class BuildReferences(
         Dictionary<int, EngineObject> byId, List<EngineObject> externals, ITemplateAssetResolver? assets, string label)
         : IReferenceReader
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
 
 namespace Content.Build;
 
@@ -45,6 +46,13 @@ public sealed partial class BundleWriter
         ArgumentException.ThrowIfNullOrEmpty(typeName);
         ArgumentNullException.ThrowIfNull(fields);
         AddAsset(assetName, "data", new JsonObject { ["type"] = typeName }, Json(fields), "json");
+    }
+
+    /// <summary>A template asset: a serialised object tree.</summary>
+    public void AddTemplate(string assetName, TemplateData template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        AddAsset(assetName, "template", payload: Json(template.ToJsonObject()), payloadExtension: "json");
     }
 
     /// <summary>
