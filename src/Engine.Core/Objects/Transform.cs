@@ -255,7 +255,8 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumps on any change of position, rotation, scale or parent, here or above.</summary>
     public int version => _version;
 
-    public bool hasChanged { get; set; }
+    /// <summary>Set on every change; cleared only by the code that consumes it.</summary>
+    public bool hasChanged { get; set; } = true;
 
     public Transform root
     {
@@ -423,6 +424,9 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>A transform goes only with its object: a request for the transform alone is refused at the flush.</summary>
+    internal override void MarkPending() { }
 
     internal override void DestroyCore()
     {

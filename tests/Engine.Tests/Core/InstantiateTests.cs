@@ -120,6 +120,18 @@ public sealed class InstantiateTests : EngineTestBase
     }
 
     [Fact]
+    public void The_default_copier_copies_serialised_fields_and_awakens_the_copy_after_they_are_set()
+    {
+        EngineObject.copier = _previous;
+        var template = Template();
+        Trace.Clear();
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal("root", copy.GetComponent<Recorder>()!.label);
+        Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], Trace);
+        Assert.Equal(new Vector3(0, 1, 0), copy.transform.Find("child")!.localPosition);
+    }
+
+    [Fact]
     public void Without_a_copier_instantiation_fails_clearly()
     {
         EngineObject.copier = null;

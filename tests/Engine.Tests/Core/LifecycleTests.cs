@@ -306,6 +306,18 @@ public sealed class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void A_transform_cannot_be_destroyed_without_its_object()
+    {
+        var o = new SceneObject("o");
+        EngineObject.Destroy(o.transform);
+        Assert.False(o.transform.IsPendingDestroy);
+        engine.Step();
+        EngineObject.DestroyNow(o.transform);
+        Assert.True(o.transform.IsAlive());
+        Assert.Equal(2, Errors.Count(e => e.Contains("transform can't be destroyed")));
+    }
+
+    [Fact]
     public void Window_edges_reach_behaviours_as_focus_pause_and_quit()
     {
         var window = (NullWindowBackend)engine.window;
