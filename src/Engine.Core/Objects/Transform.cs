@@ -7,7 +7,7 @@ namespace Engine.Core;
 /// Position, rotation and scale of a scene object and its place in the hierarchy. Sibling order is the
 /// traversal order of every pre-order search and the draw order of UI.
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
 {
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
@@ -228,6 +228,23 @@ public class Transform : Component, IEnumerable<Transform>
         _localRotation = rot;
         _localScale = new Vector3(m.m00, m.m11, m.m22);
         localPosition = parentInverse.MultiplyPoint3x4(pose.Position);
+    }
+
+    /// <summary>Serialised state: the local pose. Derived transforms add their own fields after these.</summary>
+    public virtual void Write(FieldWriter w)
+    {
+        w.Write("localPosition", _localPosition);
+        w.Write("localRotation", _localRotation);
+        w.Write("localScale", _localScale);
+    }
+
+    /// <summary>Reads the local pose; absent fields keep their value.</summary>
+    public virtual void Read(FieldReader r)
+    {
+        _localPosition = r.Read("localPosition", _localPosition);
+        _localRotation = Quaternion.Normalize(r.Read("localRotation", _localRotation));
+        _localScale = r.Read("localScale", _localScale);
+        MarkChanged();
     }
 
     private void CopyPose(Transform old)
