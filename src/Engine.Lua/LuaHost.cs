@@ -35,6 +35,9 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         end
         package.path, package.cpath, package.loadlib, package.searchpath = nil, nil, nil, nil
         io, dofile, loadfile = nil, nil, nil
+        -- load stays, for text only: precompiled chunks are not verified by the VM and could corrupt it.
+        local raw_load = load
+        load = function(chunk, name, _, env) return raw_load(chunk, name, "t", env) end
         os.execute, os.remove, os.rename, os.exit, os.getenv, os.tmpname = nil, nil, nil, nil, nil, nil
         local private_luanet = luanet
         luanet = nil

@@ -47,6 +47,16 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void Load_accepts_text_and_refuses_precompiled_chunks()
+    {
+        using var host = NewHost();
+        var r = host.DoString("local f, err = load(string.dump(function() return 1 end)) return f == nil, err, load('return 2', 'x', 'b')()");
+        Assert.Equal(true, r[0]);
+        Assert.Contains("attempt to load a binary chunk", (string)r[1]!);
+        Assert.Equal(2L, r[2]);
+    }
+
+    [Fact]
     public void Require_returns_the_module_value_and_the_chunk_name_and_caches_the_module()
     {
         var modules = new Dictionary<string, string> { ["ui/Main"] = "count = (count or 0) + 1 return { name = ... }" };

@@ -55,6 +55,27 @@ public class LuaReleaseTests
         MainThread.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DropNLuaHandles(LuaHost host, int n)
+    {
+        for (var i = 0; i < n; i++) _ = host.Interpreter.GetFunction("F");
+    }
+
+    [Fact]
+    public void NLua_own_finalizers_only_queue_and_the_next_handle_made_on_the_main_thread_releases()
+    {
+        using var host = LuaHost.Create();
+        host.DoString("function F() end");
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var translator = typeof(NLua.Lua).GetField("_translator", Private)!.GetValue(host.Interpreter)!;
+        var queue = (System.Collections.Concurrent.ConcurrentQueue<int>)translator.GetType().GetField("finalizedReferences", Private)!.GetValue(translator)!;
+        DropNLuaHandles(host, 20);
+        CollectDotNet();
+        Assert.True(queue.Count >= 15, $"queued {queue.Count}");
+        using var again = host.Interpreter.GetFunction("F");
+        Assert.Empty(queue);
+    }
+
     [Fact]
     public async Task Explicit_dispose_off_the_main_thread_queues_instead_of_touching_the_state()
     {
