@@ -74,5 +74,30 @@ namespace Engine.Tests.Core
             Assert.Same(created, TypeRegistry.Find(name));
             Assert.Same(created, TypeRegistry.FindComponent("LateType", [ns]));
         }
+
+        [Fact]
+        public void Compiler_generated_types_of_several_assemblies_are_left_out_without_warnings()
+        {
+            var thread = Environment.CurrentManagedThreadId;
+            var warnings = new List<string>();
+            LogHandler onLog = (c, _, k) => { if (k == LogKind.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(c); };
+            EngineLog.MessageReceived += onLog;
+            try
+            {
+                for (var i = 0; i < 2; i++)
+                {
+                    var ns = "Generated" + Guid.NewGuid().ToString("N");
+                    var asm = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName(ns), AssemblyBuilderAccess.Run);
+                    asm.DefineDynamicModule(ns).DefineType("<PrivateImplementationDetails>", TypeAttributes.NotPublic | TypeAttributes.Class).CreateType();
+                    TypeRegistry.RegisterAssembly(asm);
+                }
+            }
+            finally
+            {
+                EngineLog.MessageReceived -= onLog;
+            }
+            Assert.Empty(warnings);
+            Assert.Null(TypeRegistry.Find("<PrivateImplementationDetails>"));
+        }
     }
 }
