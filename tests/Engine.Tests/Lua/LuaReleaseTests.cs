@@ -77,13 +77,17 @@ public class LuaReleaseTests
     }
 
     [Fact]
-    public async Task Explicit_dispose_off_the_main_thread_queues_instead_of_touching_the_state()
+    public void Explicit_dispose_off_the_main_thread_queues_instead_of_touching_the_state()
     {
         MainThread.Clear();
+        MainThread.Bind();
         using var host = LuaHost.Create();
         host.DoString("function F() end");
         var fn = (LuaCallable)host.DoString("return F")[0]!;
-        await Task.Run(fn.Dispose);
+        // A thread of its own: a pool thread could be the one an earlier test bound as the main thread.
+        var other = new Thread(fn.Dispose);
+        other.Start();
+        other.Join();
         Assert.Equal(1, host.pendingReleases);
         Assert.False(fn.IsValid);
         host.Step();
