@@ -47,12 +47,11 @@ public sealed class LuaExports
           return function(self, ...) return after(instance_index(self, name)(self, conv(plan, ...))) end
         end
 
-        local function info_of(key, o, newindex, setter)
+        local function info_of(key, o)
           local info = infos[key]
           if info == nil then
             info = describe(o) or false
             infos[key] = info
-            if info and setter then setter(info) end
           end
           return info
         end
@@ -66,21 +65,36 @@ public sealed class LuaExports
           end
         end
 
+        -- Once a type's binding is known its metatable gets a dedicated __index: NLua's own function when the
+        -- type needs nothing, else a closure over the binding (no per-access lookup of the binding).
+        local function bound_index(info)
+          local shims, methods, hidden, get = info.shims, info.methods, info.hidden, info.get
+          return function(o, k)
+            local s = shims[k]
+            if s ~= nil then return s end
+            local m = methods[k]
+            if m ~= nil then
+              s = shim(k, m)
+              shims[k] = s
+              return s
+            end
+            if hidden[k] then return nil end
+            if get[k] then return fix(instance_index(o, k)) end
+            return instance_index(o, k)
+          end
+        end
+
         local function object_index(o, k)
           local mt = getmetatable(o)
-          local info = info_of(mt, o, nil, function(i) mt.__newindex = guard_writes(i, mt.__newindex) end)
-          if not info then return instance_index(o, k) end
-          local s = info.shims[k]
-          if s ~= nil then return s end
-          local m = info.methods[k]
-          if m ~= nil then
-            s = shim(k, m)
-            info.shims[k] = s
-            return s
+          local info = describe(o)
+          if not info then
+            mt.__index = instance_index
+            return instance_index(o, k)
           end
-          if info.hidden[k] then return nil end
-          if info.get[k] then return fix(instance_index(o, k)) end
-          return instance_index(o, k)
+          mt.__newindex = guard_writes(info, mt.__newindex)
+          local index = bound_index(info)
+          mt.__index = index
+          return index(o, k)
         end
 
         class_mt.__index = function(cls, k)
