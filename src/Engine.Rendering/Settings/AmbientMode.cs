@@ -1,0 +1,9 @@
+namespace Engine.Rendering;
+
+public enum AmbientMode
+{
+    Skybox,
+    Trilight,
+    Flat,
+    Custom,
+}

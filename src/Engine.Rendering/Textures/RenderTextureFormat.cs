@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+public enum RenderTextureFormat
+{
+    Default,
+    ARGB32,
+    Depth,
+    ARGBHalf,
+    R8,
+}
