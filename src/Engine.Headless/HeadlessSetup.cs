@@ -13,5 +13,7 @@ public static class HeadlessSetup
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
+        Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);
     }
 }
