@@ -122,6 +122,23 @@ public sealed class EngineLoopTests : EngineTestBase
     }
 
     [Fact]
+    public void Run_ends_after_the_frame_that_announced_a_quit()
+    {
+        var hook = new SceneObject("quitter").AddComponent<UpdateHook>();
+        hook.onUpdate = _ =>
+        {
+            if (Time.frameCount == 3) App.Quit();
+        };
+        new SceneObject("listener").AddComponent<Recorder>();
+        engine.Run(maxFrames: 100);
+        Assert.Equal(4, Time.frameCount);
+        Assert.True(engine.isQuitting);
+        Assert.Single(Trace, t => t == "listener.Quit");
+        engine.Dispose();
+        Assert.Single(Trace, t => t == "listener.Quit");
+    }
+
+    [Fact]
     public void The_engine_log_captures_entries_with_their_frame()
     {
         engine.StepFrames(2);
