@@ -16,7 +16,7 @@ public abstract class DataAsset : EngineObject
     {
         public override object? Decode(AssetSource source)
         {
-            var bytes = source.ReadPayload();
+            var bytes = source.ReadUtf8Payload();
             if (bytes == null) return null;
             try
             {

@@ -9,7 +9,7 @@ internal sealed class TemplateDecoder : AssetDecoder
 
     public override object? Decode(AssetSource source)
     {
-        var bytes = source.ReadPayload();
+        var bytes = source.ReadUtf8Payload();
         return bytes == null ? null : TemplateData.Parse(bytes, $"{source.bundleName}/{source.name}");
     }
 

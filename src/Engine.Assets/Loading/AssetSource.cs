@@ -35,6 +35,15 @@ public sealed class AssetSource : ITemplateAssetResolver
         return null;
     }
 
+    /// <summary>The main payload as UTF-8 text bytes (JSON), or null after logging why (also when it is not valid UTF-8).</summary>
+    public byte[]? ReadUtf8Payload()
+    {
+        var bytes = ReadPayload();
+        if (bytes == null || System.Text.Unicode.Utf8.IsValid(bytes)) return bytes;
+        Error("is not valid UTF-8 text");
+        return null;
+    }
+
     /// <summary>A further entry listed under "entries" by <paramref name="key"/>, or null after logging why.</summary>
     public byte[]? ReadEntry(string key)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Content.Build;
 using Engine.Assets;
 using Engine.Core;
@@ -282,11 +283,47 @@ public sealed class BundleTests : BundleTestBase
     }
 
     [Fact]
+    public void Mutated_payloads_with_valid_checksums_never_throw_out_of_the_decoders()
+    {
+        var template = new TemplateData();
+        var root = template.AddObject("Root");
+        root.AddComponent("Some.Missing.Component").Set("count", 3).SetNode("tex", TemplateData.Asset(null, "text"));
+        root.AddChild("child").AddChild("grandchild");
+        var payloads = new (string Kind, JsonObject? Fields, byte[] Payload)[]
+        {
+            ("template", null, Encoding.UTF8.GetBytes(template.ToJson())),
+            ("data", new JsonObject { ["type"] = typeof(KindFixtures.CharaSetting).FullName },
+                Encoding.UTF8.GetBytes("{\"speed\":1.5,\"names\":[\"a\",\"b\"],\"offset\":[1,2,3],\"intro\":{\"$asset\":{\"bundle\":null,\"name\":\"text\"}}}")),
+            ("bytes", null, new byte[] { 0xEF, 0xBB, 0xBF, 0x41, 0xFF, 0xFE }),
+        };
+        TypeRegistry.RegisterAssembly(typeof(BundleTests).Assembly);
+        var rng = new Random(7);
+        foreach (var (kind, fields, payload) in payloads)
+            for (var i = 0; i < 150; i++)
+            {
+                var m = i % 2 == 0 ? payload[..rng.Next(payload.Length)] : (byte[])payload.Clone();
+                if (i % 2 == 1) m[rng.Next(m.Length)] = (byte)rng.Next(256);
+                var w = new BundleWriter("fuzz.assetbundle");
+                w.AddText("text", "t");
+                w.AddAsset("x", kind, fields, m, "bin");
+                var bundle = Bundle.LoadFromMemory(w.Build())!;
+                bundle.LoadAsset("x");
+                bundle.Unload(true);
+            }
+        Assert.Empty(log.entries.Where(e => e.Kind == LogKind.Exception).Select(e => e.Text).Distinct());
+    }
+
+    [Fact]
     public void Mutated_bundles_never_throw_out_of_the_loader()
     {
         var w = SampleBundles.Mixed();
         w.AddPicture("icon", new byte[] { 1, 2, 3 }, frame: true);
         w.AddHolder("holder", TestAssets.Ref("icon"), TestAssets.Ref("x", "nowhere.assetbundle"));
+        var template = new TemplateData();
+        var root = template.AddObject("Root");
+        root.AddComponent("Some.Missing.Component").Set("count", 3).SetNode("tex", TemplateData.Asset(null, "icon"));
+        root.AddChild("child").AddChild("grandchild");
+        w.AddTemplate("view", template);
         var good = w.Build();
         var rng = new Random(99);
         for (var i = 0; i < 300; i++)
