@@ -12,14 +12,15 @@ public sealed class BuilderOptions
     {
         string? output = null, content = null;
         var check = false;
-        for (var i = 0; i < args.Count; i++)
+        // An optional leading "build" verb and "--src" for "--content" are accepted as well.
+        for (var i = args.Count > 0 && args[0] == "build" ? 1 : 0; i < args.Count; i++)
         {
             switch (args[i])
             {
                 case "--out" when i + 1 < args.Count: output = args[++i]; break;
-                case "--content" when i + 1 < args.Count: content = args[++i]; break;
+                case "--content" or "--src" when i + 1 < args.Count: content = args[++i]; break;
                 case "--check": check = true; break;
-                case "--out" or "--content":
+                case "--out" or "--content" or "--src":
                     error = $"{args[i]} needs a folder";
                     return null;
                 default:

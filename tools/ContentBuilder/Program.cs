@@ -12,7 +12,7 @@ namespace ContentBuilder;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: ContentBuilder --out DIR [--content DIR] [--check]";
+    private const string Usage = "usage: ContentBuilder [build] --out DIR [--content DIR] [--check]";
 
     public static int Main(string[] args)
     {

@@ -177,6 +177,7 @@ public sealed class ContentPipelineTests : IDisposable
         { "module matches no bundle", "matches no pattern" },
         { "module name with a dot", "cannot be required" },
         { "no Main module", "no Main.lua" },
+        { "Lua syntax error", "lib/Util.lua:2:" },
         { "numbered Lua bundle out of reach", "is never loaded" },
         { "gap in numbered Lua bundles", "without gaps" },
         { "non-ASCII proto", "must be ASCII" },
@@ -217,6 +218,7 @@ public sealed class ContentPipelineTests : IDisposable
                 break;
             case "module name with a dot": f.Write("lua/lib/my.util.lua", ""); break;
             case "no Main module": f.Delete("lua/Main.lua"); break;
+            case "Lua syntax error": f.Write("lua/lib/Util.lua", "local t = {\nreturn t end\n"); break;
             case "numbered Lua bundle out of reach":
                 f.EditProject(p => p["lua"]!["bundles"]!.AsArray().Insert(0, new JsonObject { ["path"] = "luares/luadata_10.assetbundle", ["modules"] = new JsonArray("x*") }));
                 break;

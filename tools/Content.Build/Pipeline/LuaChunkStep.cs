@@ -5,7 +5,7 @@ namespace Content.Build;
 /// <summary>
 /// Lua sources → chunk bundles. Every <c>lua/&lt;module&gt;.lua</c> becomes the bytes asset
 /// "Assets/Luac/" + module + ".bytes" (the source text) in the first bundle of <c>project.json</c>'s
-/// "lua.bundles" whose pattern matches the module name.
+/// "lua.bundles" whose pattern matches the module name. Every chunk is compiled once as a syntax check.
 /// </summary>
 public static partial class LuaChunkStep
 {
@@ -38,7 +38,9 @@ public static partial class LuaChunkStep
                 throw new ContentBuildException($"{source}: module name '{module}' cannot be required (letters, digits and '_' per folder)");
             var rule = rules.FirstOrDefault(r => r.modules.Any(p => BundlePaths.Matches(p, module)))
                        ?? throw new ContentBuildException($"{source}: module '{module}' matches no pattern of lua.bundles in project.json");
-            modules[rule.path].Add((module, SourceText.Read(source)));
+            var text = SourceText.Read(source);
+            CheckSyntax(module, text, source);
+            modules[rule.path].Add((module, text));
         }
         if (!modules.Values.Any(list => list.Any(m => m.Module == EntryModule)))
             throw new ContentBuildException($"{dir}: no {EntryModule}.lua; the client starts with require('{EntryModule}')");
@@ -51,6 +53,14 @@ public static partial class LuaChunkStep
                 foreach (var (module, text) in chunks) w.AddText(ChunkName(module), text);
             }, "project.json lua.bundles");
         }
+    }
+
+    /// <summary>Compiles the chunk (without running it) the way the client loads it; a syntax error stops the build.</summary>
+    private static void CheckSyntax(string module, string text, string source)
+    {
+        using var lua = new KeraLua.Lua();
+        if (lua.LoadBuffer(SourceText.Bytes(text), "@" + module + ".lua", "t") != KeraLua.LuaStatus.OK)
+            throw new ContentBuildException($"{source}: {lua.ToString(-1, false)}");
     }
 
     private static void CheckBundles(IReadOnlyList<LuaBundleRule> rules)

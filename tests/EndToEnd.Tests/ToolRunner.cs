@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace EndToEnd.Tests.Player;
+namespace EndToEnd.Tests;
 
 /// <summary>Runs the repository's built executables (same configuration as the tests) and captures their output.</summary>
 internal static class ToolRunner
