@@ -21,7 +21,7 @@ public sealed class Shader : EngineObject
     public Shader(string name, int renderQueue, IEnumerable<string>? keywords, IEnumerable<ShaderProperty>? properties,
         IReadOnlyList<SubShader> subShaders)
     {
-        this.name = name ?? "";
+        _name = name ?? "";
         this.renderQueue = renderQueue;
         this.subShaders = subShaders ?? throw new ArgumentNullException(nameof(subShaders));
         this.keywords = keywords?.Distinct(StringComparer.Ordinal).ToArray() ?? [];
@@ -32,6 +32,15 @@ public sealed class Shader : EngineObject
             if (_properties.TryAdd(p.id, p)) list.Add(p);
         }
         this.properties = list;
+    }
+
+    private readonly string _name;
+
+    /// <summary>The name shaders are found by; fixed at creation (loaders cannot rename a shader).</summary>
+    public override string name
+    {
+        get => _name;
+        set { }
     }
 
     /// <summary>Render queue of materials that do not set their own.</summary>

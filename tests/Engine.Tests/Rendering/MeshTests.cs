@@ -1,0 +1,101 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class MeshTests : RenderTestBase
+{
+    [Fact]
+    public void Range_setters_read_only_count_elements_and_bounds_cover_referenced_vertices()
+    {
+        // A growable buffer whose length is its capacity: the tail holds stale far-away vertices.
+        var buffer = new Vector3[8];
+        buffer[0] = new Vector3(0, 0, 0);
+        buffer[1] = new Vector3(1, 0, 0);
+        buffer[2] = new Vector3(0, 2, 0);
+        buffer[3] = new Vector3(50, 50, 50); // in the vertex range but not referenced
+        for (var i = 4; i < 8; i++) buffer[i] = new Vector3(1000, 1000, 1000);
+        var colors = new Color32[8];
+        var idx = new[] { 0, 1, 2, 99, 99, 99 };
+        var m = new Mesh();
+        m.SetVertices(buffer, 0, 4);
+        m.SetColors(colors, 0, 4);
+        m.SetTriangles(idx, 0, 3, 0);
+        Assert.Equal(4, m.vertexCount);
+        Assert.Equal([0, 1, 2], m.GetTriangles(0));
+        Assert.Equal(new Vector3(0, 0, 0), m.bounds.min);
+        Assert.Equal(new Vector3(1, 2, 0), m.bounds.max);
+        Assert.True(m.Validate(0));
+    }
+
+    [Fact]
+    public void Indices_are_32_bit_beyond_65535_vertices()
+    {
+        const int n = 70000;
+        var v = new Vector3[n];
+        for (var i = 0; i < n; i++) v[i] = new Vector3(i, 0, 0);
+        var m = new Mesh();
+        m.SetVertices(v);
+        m.SetTriangles(new[] { 0, 66000, n - 1 }, 0);
+        Assert.True(m.Validate(0));
+        Assert.Equal(n - 1, m.IndexSpan(0)[2]);
+        Assert.Equal(n - 1, m.bounds.max.x);
+        var back = MeshCodec.Decode(MeshCodec.Encode(m))!;
+        Assert.Equal(n, back.vertexCount);
+        Assert.Equal([0, 66000, n - 1], back.GetTriangles(0));
+    }
+
+    [Fact]
+    public void Out_of_range_indices_skip_only_that_sub_mesh_and_log_once()
+    {
+        MakeCamera();
+        var m = Quad();
+        m.subMeshCount = 2;
+        m.SetTriangles(new[] { 0, 1, 2 }, 0, 3, 0);
+        m.SetTriangles(new[] { 0, 1, 17 }, 0, 3, 1, calculateBounds: false);
+        var r = MakeRenderer("r", new Vector3(0, 0, 5), mesh: m);
+        engine.StepFrames(3);
+        Assert.Equal([0], backend.LastFrame[0].items.Select(i => i.subMesh));
+        Assert.Single(Errors, e => e.Contains("index 17"));
+        _ = r;
+    }
+
+    [Fact]
+    public void A_channel_of_the_wrong_length_skips_the_mesh_with_one_log()
+    {
+        MakeCamera();
+        var m = Quad();
+        m.SetColors(new Color[3]);
+        MakeRenderer("r", new Vector3(0, 0, 5), mesh: m);
+        engine.StepFrames(2);
+        Assert.Empty(backend.LastFrame[0].items);
+        Assert.Single(Errors, e => e.Contains("colors"));
+    }
+
+    [Fact]
+    public void Version_bumps_on_change_and_normals_are_area_weighted()
+    {
+        var m = new Mesh();
+        var v0 = m.version;
+        m.SetVertices(new[] { Vector3.zero, Vector3.right, Vector3.forward, new Vector3(0, 0, -0.1f) });
+        Assert.True(m.version > v0);
+        // Two faces share vertex 0: a big one facing +y and a small one facing −y.
+        m.SetTriangles(new[] { 0, 2, 1, 0, 3, 1 }, 0);
+        m.RecalculateNormals();
+        Assert.True(m.normals[0].y > 0.99f);
+        Assert.True(m.normals[2].y > 0.99f);
+        Assert.True(m.normals[3].y < -0.99f);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 0, 0, 0, 1, 0, 0, 0 })]
+    [InlineData(new byte[] { 255, 255, 255, 0, 1, 0, 0, 0, 1, 2 })]
+    [InlineData(new byte[] { 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0 })]
+    public void Damaged_mesh_payloads_decode_as_null_with_a_log(byte[] data)
+    {
+        Assert.Null(MeshCodec.Decode(data, "bad"));
+        Assert.NotEmpty(Errors);
+    }
+}
