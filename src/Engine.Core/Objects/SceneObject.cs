@@ -437,6 +437,32 @@ public sealed class SceneObject : EngineObject
         foreach (var child in _transform._children) child.sceneObject.MarkPending();
     }
 
+    /// <summary>
+    /// After a move: under a parent pending destruction the object goes with it; moved out from under one, it
+    /// lives on unless it was itself destroyed.
+    /// </summary>
+    internal void SyncPendingWithParent()
+    {
+        var parent = _transform._parent;
+        if (parent != null && parent.sceneObject._pending)
+        {
+            if (!_pending) MarkPending();
+        }
+        else if (_pending && !World.IsQueuedForDestroy(this))
+        {
+            ClearPendingTree();
+        }
+    }
+
+    private void ClearPendingTree()
+    {
+        if (World.IsQueuedForDestroy(this)) return;
+        _pending = false;
+        foreach (var c in _components)
+            if (!World.IsQueuedForDestroy(c)) c._pending = false;
+        foreach (var child in _transform._children) child.sceneObject.ClearPendingTree();
+    }
+
     internal override void DestroyCore()
     {
         MarkPending();

@@ -363,6 +363,11 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         if (p == _parent) return;
         if (p != null && p.IsChildOf(this))
             throw new InvalidOperationException($"can't parent '{DisplayName}' to itself or to one of its descendants");
+        if (sceneObject._destroying || (p != null && p.sceneObject._destroying))
+        {
+            EngineLog.Error($"can't re-parent '{DisplayName}' while it or its new parent is being destroyed");
+            return;
+        }
         var pose = worldPositionStays ? CaptureWorldPose() : default;
         var old = _parent;
         var scene = sceneObject.scene;
@@ -373,6 +378,7 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         else Scenes.AddRoot(scene, sceneObject);
         if (worldPositionStays) RestoreWorldPose(pose);
         MarkChanged();
+        sceneObject.SyncPendingWithParent();
         sceneObject.RefreshActive();
         OnParentChanged();
         NotifyParentChangedTree(this);

@@ -155,6 +155,14 @@ internal static class World
 
     internal static void QueueDestroy(EngineObject o) => DestroyQueue.Add(o);
 
+    /// <summary>True when <paramref name="o"/> itself (not an ancestor) waits in the destroy queue or for its delay.</summary>
+    internal static bool IsQueuedForDestroy(EngineObject o)
+    {
+        foreach (var q in DestroyQueue)
+            if (ReferenceEquals(q, o)) return true;
+        return false;
+    }
+
     internal static void ScheduleDelayedDestroy(EngineObject o, float due)
     {
         for (var i = 0; i < DelayedDestroys.Count; i++)

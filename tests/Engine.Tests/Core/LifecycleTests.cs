@@ -154,6 +154,50 @@ public sealed class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void A_child_moved_out_of_a_pending_tree_lives_on_and_one_moved_in_goes_with_it()
+    {
+        var doomed = new SceneObject("doomed");
+        var rescued = new SceneObject("rescued");
+        rescued.transform.SetParent(doomed.transform);
+        rescued.AddComponent<Recorder>();
+        var joiner = new SceneObject("joiner");
+        joiner.AddComponent<Recorder>();
+        engine.Step();
+
+        EngineObject.Destroy(doomed);
+        Assert.True(rescued.IsPendingDestroy);
+        rescued.transform.SetParent(null);
+        joiner.transform.SetParent(doomed.transform);
+        Assert.False(rescued.IsPendingDestroy);
+        Assert.True(joiner.IsPendingDestroy);
+        Trace.Clear();
+        engine.Step();
+
+        Assert.True(rescued.IsAlive() && doomed.IsDestroyed && joiner.IsDestroyed);
+        Assert.Contains("rescued.Update", Trace);
+        Assert.Contains("joiner.OnDestroy", Trace);
+        Assert.DoesNotContain("joiner.Update", Trace);
+    }
+
+    private sealed class EscapesOnDestroy : Behaviour
+    {
+        protected override void OnDestroy() => transform.SetParent(null);
+    }
+
+    [Fact]
+    public void Re_parenting_an_object_that_is_being_destroyed_is_refused()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<EscapesOnDestroy>();
+        EngineObject.DestroyNow(parent);
+        Assert.True(child.IsDestroyed);
+        Assert.Contains(Errors, e => e.Contains("being destroyed"));
+        Assert.Empty(Scenes.active.GetRootObjects());
+    }
+
+    [Fact]
     public void Behaviours_that_never_awakened_get_neither_OnDisable_nor_OnDestroy()
     {
         var o = new SceneObject("sleeper");
