@@ -79,6 +79,24 @@ namespace Engine.Tests.Core.TemplateFixtures
         public int extra;
     }
 
+    /// <summary>A derived transform with state of its own, as UI rectangles have.</summary>
+    public sealed class SizedTransform : Transform
+    {
+        public Vector2 size { get; set; }
+
+        public override void Write(FieldWriter w)
+        {
+            base.Write(w);
+            w.Write("size", size);
+        }
+
+        public override void Read(FieldReader r)
+        {
+            base.Read(r);
+            size = r.Read("size", size);
+        }
+    }
+
     /// <summary>An engine-style component that lists its own state.</summary>
     public sealed class Gauge : Component, ISerializedComponent
     {
@@ -142,8 +160,13 @@ namespace Engine.Tests.Core
         private SceneObject BuildLiveTree(SceneObject? outsider = null)
         {
             var root = new SceneObject("Panel") { layer = 5, tag = "Main" };
-            var bar = new SceneObject("bar");
+            root.transform.localPosition = new Vector3(10, 20, 30);
+            var bar = new SceneObject("bar", typeof(SizedTransform));
             bar.transform.SetParent(root.transform, false);
+            bar.transform.localPosition = new Vector3(1, 2, 3);
+            bar.transform.localRotation = Quaternion.Euler(0, 90, 0);
+            bar.transform.localScale = new Vector3(2, 2, 2);
+            ((SizedTransform)bar.transform).size = new Vector2(300, 40);
             var fill = new SceneObject("fill");
             fill.transform.SetParent(bar.transform, false);
             var hidden = new SceneObject("hidden");
@@ -224,6 +247,11 @@ namespace Engine.Tests.Core
             Assert.Equal(42, h.secret);
             Assert.Equal(0, h.transient);
             Assert.Empty(h.unsupported);
+            var bar = Assert.IsType<SizedTransform>(fromTemplate.transform.Find("bar"));
+            Assert.Equal(new Vector2(300, 40), bar.size);
+            Assert.Equal(new Vector3(1, 2, 3), bar.localPosition);
+            Assert.Equal(new Vector3(2, 2, 2), bar.localScale);
+            Assert.True(Quaternion.Angle(Quaternion.Euler(0, 90, 0), bar.localRotation) < 0.01f);
         }
 
         [Fact]
