@@ -25,10 +25,19 @@ internal static class NetPump
         for (var i = 0; i < frames; i++) MainThread.Drain();
     }
 
+    /// <summary>A loopback port with nothing listening on it (connections are refused).</summary>
+    public static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
     public static void Reset()
     {
         EngineLog.consoleEnabled = false;
         MainThread.Clear();
-        MainThread.Bind();
     }
 }

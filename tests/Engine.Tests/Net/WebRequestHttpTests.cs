@@ -102,10 +102,7 @@ public sealed class WebRequestHttpTests : IDisposable
     [Fact]
     public void Refused_connection()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        var port = NetPump.ClosedPort();
         using var req = Run(WebRequest.Get($"http://127.0.0.1:{port}/x"));
         Assert.Equal(WebResult.ConnectionError, req.result);
         Assert.Equal("Cannot connect to destination host", req.error);
@@ -188,6 +185,7 @@ public sealed class WebRequestHttpTests : IDisposable
             req.SetRequestHeader("X-Mid", "3");
             Run(req);
             Assert.Equal("ok", req.text);
+            Assert.True(NetPump.Until(() => accept.IsCompleted));
             var head = await accept;
             var lines = head.Split("\r\n").ToList();
             var idx = new[] { "X-Zulu: 1", "x-alpha: two words", "X-Empty:", "X-Mid: 3" }
