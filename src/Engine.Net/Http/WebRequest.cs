@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Net;
 using System.Text;
+using Engine.Assets;
 using Engine.Core;
 
 namespace Engine.Net;
@@ -23,6 +25,9 @@ public sealed class WebRequest : IDisposable
     private readonly byte[]? _body;
     private readonly string? _contentType;
     private readonly bool _readable;
+    private readonly BundleHash _version;
+    private readonly uint _crc;
+    private bool _abortRequested;
     private WebRequestOp? _op;
     private CancellationTokenSource? _cts;
     private Timer? _timer;
@@ -31,8 +36,11 @@ public sealed class WebRequest : IDisposable
     private string? _text;
     private IReadOnlyList<KeyValuePair<string, string>> _responseHeaders = [];
 
-    private WebRequest(string url, string method, Handler handler, byte[]? body = null, string? contentType = null, bool readable = true)
+    private WebRequest(string url, string method, Handler handler, byte[]? body = null, string? contentType = null,
+        bool readable = true, BundleHash version = default, uint crc = 0)
     {
+        _version = version;
+        _crc = crc;
         this.url = url;
         this.method = method;
         _handler = handler;
@@ -71,6 +79,14 @@ public sealed class WebRequest : IDisposable
     /// <summary>Downloads and decodes a PNG or JPEG into a texture (see <see cref="textureDecoder"/>).</summary>
     public static WebRequest GetTexture(string url, bool readable = true) => new(url, "GET", Handler.Texture, readable: readable);
 
+    /// <summary>
+    /// Downloads and opens a bundle. With a non-zero <paramref name="version"/> a cached copy is opened without
+    /// network, and a download is checked against <paramref name="crc"/> (when not 0) and stored in the cache.
+    /// file:// URLs and plain paths are opened in place. The bundle is opened off the main thread.
+    /// </summary>
+    public static WebRequest GetBundle(string url, BundleHash version, uint crc = 0) =>
+        new(url, "GET", Handler.Bundle, version: version, crc: crc);
+
     public string url { get; set; }
     public string method { get; }
 
@@ -91,6 +107,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The decoded texture of a <see cref="GetTexture"/> request.</summary>
     public object? texture { get; private set; }
+
+    /// <summary>The opened bundle of a <see cref="GetBundle"/> request; the caller owns it.</summary>
+    public Bundle? bundle { get; private set; }
 
     public bool isDisposed { get; private set; }
 
@@ -136,6 +155,7 @@ public sealed class WebRequest : IDisposable
             PostOutcome(Outcome.Failed("Malformed URL"));
             return _op;
         }
+        if (_handler == Handler.Bundle && TryOpenWithoutNetwork(uri, isFile)) return _op;
         _cts = new CancellationTokenSource();
         var request = new TransportRequest(method, uri, _headers.ToArray(), _body, _contentType)
         {
@@ -160,6 +180,7 @@ public sealed class WebRequest : IDisposable
     public void Abort()
     {
         if (_op == null || isDone) return;
+        _abortRequested = true;
         PostOutcome(Outcome.Failed(AbortText));
         CancelTransport();
     }
@@ -187,7 +208,7 @@ public sealed class WebRequest : IDisposable
 
     private void OnTransportDone(Task<TransportResponse> t)
     {
-        if (t.IsCompletedSuccessfully) PostOutcome(Outcome.From(t.Result));
+        if (t.IsCompletedSuccessfully) PostOutcome(_handler == Handler.Bundle ? CheckAndStoreBundle(t.Result) : Outcome.From(t.Result));
         else if (t.IsCanceled) PostOutcome(Outcome.Failed(AbortText));
         else PostOutcome(Outcome.Failed(Describe(t.Exception!.GetBaseException())));
     }
@@ -216,7 +237,8 @@ public sealed class WebRequest : IDisposable
             responseCode = r.status;
             _responseHeaders = r.headers;
             bytes = r.body;
-            if (r.status >= 400)
+            if (o.Kind == WebResult.DataProcessingError) Fail(WebResult.DataProcessingError, o.Error!);
+            else if (r.status >= 400)
             {
                 result = WebResult.ProtocolError;
                 error = StatusLine(r.status, r.reasonPhrase);
@@ -225,6 +247,12 @@ public sealed class WebRequest : IDisposable
             {
                 result = WebResult.Success;
                 if (_handler == Handler.Texture && r.status != 304) DecodeTexture(r.body);
+                if (_handler == Handler.Bundle && r.status != 304)
+                {
+                    result = WebResult.InProgress;
+                    OpenBundle(Bundle.LoadFromMemoryAsync(r.body), r.body);
+                    return;
+                }
             }
         }
         else
@@ -233,10 +261,92 @@ public sealed class WebRequest : IDisposable
             error = o.Error;
             responseCode = 0;
         }
+        Finish();
+    }
+
+    private void Finish()
+    {
         isDone = true;
         ReleaseResources();
         _op!.Complete(isError);
     }
+
+    /// <summary>Cache hits and local files: no transport, the open itself completes at a later drain.</summary>
+    private bool TryOpenWithoutNetwork(Uri uri, bool isFile)
+    {
+        string? path;
+        if (isFile)
+        {
+            path = FileTransport.ToPath(uri);
+            if (!File.Exists(path))
+            {
+                PostOutcome(Outcome.From(new TransportResponse(404, [], [], "Not Found")));
+                return true;
+            }
+        }
+        else
+        {
+            path = _version.isZero ? null : BundleCache.PathOf(CacheName(uri), _version);
+            if (path == null) return false;
+        }
+        Interlocked.Exchange(ref _outcomePosted, 1);
+        responseCode = 200;
+        OpenBundle(Bundle.LoadFromFileAsync(path), null);
+        return true;
+    }
+
+    /// <summary>Worker side of a bundle download: CRC check, then an atomic store in the cache.</summary>
+    private Outcome CheckAndStoreBundle(TransportResponse r)
+    {
+        if (r.status is < 200 or >= 300) return Outcome.From(r);
+        if (_crc != 0)
+        {
+            var actual = Crc32.HashToUInt32(r.body);
+            if (actual != _crc)
+            {
+                EngineLog.Error(string.Create(CultureInfo.InvariantCulture, $"WebRequest: CRC mismatch for {url} (expected {_crc}, got {actual})"));
+                return new Outcome(r, "CRC mismatch", WebResult.DataProcessingError);
+            }
+        }
+        if (!_version.isZero && Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            BundleCache.Store(CacheName(uri), _version, r.body);
+        return Outcome.From(r);
+    }
+
+    private void OpenBundle(AsyncOp<Bundle> open, byte[]? downloaded)
+    {
+        open.completed.Add(_ =>
+        {
+            var opened = open.result;
+            if (isDone || _abortRequested)
+            {
+                opened?.Unload(true);
+                if (!isDone)
+                {
+                    Fail(WebResult.ConnectionError, AbortText);
+                    responseCode = 0;
+                    Finish();
+                }
+                return;
+            }
+            if (opened == null)
+            {
+                EngineLog.Error($"WebRequest: the data of {url} is not a readable bundle");
+                if (!_version.isZero && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !FileTransport.Handles(url))
+                    BundleCache.Remove(CacheName(uri), _version);
+                Fail(WebResult.DataProcessingError, "Cannot open the bundle");
+            }
+            else
+            {
+                bundle = opened;
+                result = WebResult.Success;
+            }
+            bytes ??= downloaded;
+            Finish();
+        });
+    }
+
+    private static string CacheName(Uri uri) => Uri.UnescapeDataString(uri.AbsolutePath);
 
     private void DecodeTexture(byte[] data)
     {
@@ -307,9 +417,9 @@ public sealed class WebRequest : IDisposable
         return Encoding.UTF8.GetString(b, start, b.Length - start);
     }
 
-    private readonly record struct Outcome(TransportResponse? Response, string? Error)
+    private readonly record struct Outcome(TransportResponse? Response, string? Error, WebResult Kind = WebResult.ConnectionError)
     {
-        public static Outcome From(TransportResponse r) => new(r, null);
+        public static Outcome From(TransportResponse r) => new(r, null, WebResult.Success);
         public static Outcome Failed(string error) => new(null, error);
     }
 }
