@@ -63,7 +63,7 @@ public sealed class WebRequest : IDisposable
     /// Turns downloaded image bytes into a texture (arguments: bytes, readable); null means the bytes are not
     /// an image. Called on the main thread. Installed by the rendering module.
     /// </summary>
-    public static Func<byte[], bool, object?>? textureDecoder { get; set; }
+    public static Func<byte[], bool, EngineObject?>? textureDecoder { get; set; }
 
     public static WebRequest Get(string url) => new(url, "GET", Handler.Buffer);
 
@@ -106,7 +106,7 @@ public sealed class WebRequest : IDisposable
     public string? text => _text ??= bytes == null ? null : DecodeText(bytes);
 
     /// <summary>The decoded texture of a <see cref="GetTexture"/> request.</summary>
-    public object? texture { get; private set; }
+    public EngineObject? texture { get; private set; }
 
     /// <summary>The opened bundle of a <see cref="GetBundle"/> request; the caller owns it.</summary>
     public Bundle? bundle { get; private set; }

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Assets;
 using Engine.Core;
 using Engine.Net;
 
@@ -232,17 +233,17 @@ public sealed class WebRequestScriptedTests : IDisposable
         Assert.Equal(before + 1, EngineLog.exceptionCount);
     }
 
-    public static TheoryData<Func<byte[], bool, object?>?, WebResult> TextureCases => new()
+    public static TheoryData<Func<byte[], bool, EngineObject?>?, WebResult> TextureCases => new()
     {
         { null, WebResult.DataProcessingError },
         { (_, _) => null, WebResult.DataProcessingError },
         { (_, _) => throw new InvalidDataException("bad"), WebResult.DataProcessingError },
-        { (b, readable) => readable ? b.Length : -1, WebResult.Success },
+        { (b, readable) => readable ? new BytesAsset(b) : null, WebResult.Success },
     };
 
     [Theory]
     [MemberData(nameof(TextureCases))]
-    public void Texture_requests_decode_through_the_installed_decoder(Func<byte[], bool, object?>? decoder, WebResult expected)
+    public void Texture_requests_decode_through_the_installed_decoder(Func<byte[], bool, EngineObject?>? decoder, WebResult expected)
     {
         WebRequest.textureDecoder = decoder;
         _transport.Route(Url, WebScript.Bytes([1, 2, 3]));
@@ -251,7 +252,7 @@ public sealed class WebRequestScriptedTests : IDisposable
         Assert.True(NetPump.Until(() => req.isDone));
         Assert.Equal(expected, req.result);
         Assert.Equal(200, req.responseCode);
-        if (expected == WebResult.Success) Assert.Equal(3, req.texture);
+        if (expected == WebResult.Success) Assert.Equal([1, 2, 3], Assert.IsType<BytesAsset>(req.texture).bytes);
         else Assert.Null(req.texture);
     }
 }
