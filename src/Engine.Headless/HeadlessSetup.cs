@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 
 namespace Engine.Headless;
 
@@ -15,5 +16,6 @@ public static class HeadlessSetup
         ArgumentNullException.ThrowIfNull(options);
         Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);
+        InputSystem.Install(engine, new ScriptedInputSource());
     }
 }
