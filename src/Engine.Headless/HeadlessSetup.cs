@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
 
@@ -17,5 +18,6 @@ public static class HeadlessSetup
         Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);
         InputSystem.Install(engine, new ScriptedInputSource());
+        AudioSystem.Install(engine, new NullAudioBackend());
     }
 }

@@ -1,0 +1,9 @@
+namespace Engine.Audio;
+
+public enum AudioLoadState
+{
+    Unloaded,
+    Loading,
+    Loaded,
+    Failed,
+}
