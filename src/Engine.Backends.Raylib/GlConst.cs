@@ -1,0 +1,31 @@
+namespace Engine.Backends.Raylib;
+
+/// <summary>OpenGL enumerants used by the backend.</summary>
+internal static class GlConst
+{
+    public const uint NO_ERROR = 0;
+    public const uint DEPTH_BUFFER_BIT = 0x100, STENCIL_BUFFER_BIT = 0x400, COLOR_BUFFER_BIT = 0x4000;
+    public const uint TRIANGLES = 0x4, LINES = 0x1;
+    public const uint NEVER = 0x200, LESS = 0x201, EQUAL = 0x202, LEQUAL = 0x203, GREATER = 0x204, NOTEQUAL = 0x205, GEQUAL = 0x206, ALWAYS = 0x207;
+    public const uint ZERO = 0, ONE = 1, SRC_COLOR = 0x300, ONE_MINUS_SRC_COLOR = 0x301, SRC_ALPHA = 0x302, ONE_MINUS_SRC_ALPHA = 0x303;
+    public const uint DST_ALPHA = 0x304, ONE_MINUS_DST_ALPHA = 0x305, DST_COLOR = 0x306, ONE_MINUS_DST_COLOR = 0x307, SRC_ALPHA_SATURATE = 0x308;
+    public const uint FRONT = 0x404, BACK = 0x405, CW = 0x900, CCW = 0x901;
+    public const uint CULL_FACE = 0xB44, DEPTH_TEST = 0xB71, STENCIL_TEST = 0xB90, BLEND = 0xBE2, SCISSOR_TEST = 0xC11;
+    public const uint KEEP = 0x1E00, REPLACE = 0x1E01, INCR = 0x1E02, DECR = 0x1E03, INVERT = 0x150A, INCR_WRAP = 0x8507, DECR_WRAP = 0x8508;
+    public const uint UNSIGNED_BYTE = 0x1401, UNSIGNED_INT = 0x1405, FLOAT = 0x1406;
+    public const uint RGBA = 0x1908, RGBA8 = 0x8058;
+    public const uint TEXTURE_2D = 0xDE1, TEXTURE0 = 0x84C0;
+    public const uint TEXTURE_MAG_FILTER = 0x2800, TEXTURE_MIN_FILTER = 0x2801, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803;
+    public const int NEAREST = 0x2600, LINEAR = 0x2601, LINEAR_MIPMAP_NEAREST = 0x2701, LINEAR_MIPMAP_LINEAR = 0x2703;
+    public const int REPEAT = 0x2901, CLAMP_TO_EDGE = 0x812F, MIRRORED_REPEAT = 0x8370;
+    public const uint UNPACK_ALIGNMENT = 0xCF5, PACK_ALIGNMENT = 0xD05;
+    public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, DYNAMIC_DRAW = 0x88E8;
+    public const uint FRAGMENT_SHADER = 0x8B30, VERTEX_SHADER = 0x8B31, COMPILE_STATUS = 0x8B81, LINK_STATUS = 0x8B82, INFO_LOG_LENGTH = 0x8B84;
+    public const uint FRAMEBUFFER = 0x8D40, READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, RENDERBUFFER = 0x8D41;
+    public const uint COLOR_ATTACHMENT0 = 0x8CE0, DEPTH_STENCIL_ATTACHMENT = 0x821A, DEPTH24_STENCIL8 = 0x88F0;
+    public const uint FRAMEBUFFER_COMPLETE = 0x8CD5;
+    public const uint STENCIL_BITS = 0xD57, FRAMEBUFFER_BINDING = 0x8CA6;
+    public const uint FRAMEBUFFER_ATTACHMENT_STENCIL_SIZE = 0x2217, FRAMEBUFFER_ATTACHMENT_OBJECT_TYPE = 0x8CD0;
+    public const uint STENCIL = 0x1802, BACK_LEFT = 0x402;
+    public const uint VERSION = 0x1F02, RENDERER = 0x1F01;
+}
