@@ -8,14 +8,18 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Template : EngineObject, ICopyableAsset
 {
-    private Template(string name, SceneObject root)
+    private Template(string name, SceneObject root, IReadOnlyList<string> unresolved)
     {
         this.name = name;
         this.root = root;
+        unresolvedReferences = unresolved;
     }
 
     /// <summary>The template's tree (its objects keep their active flags but are never active in the hierarchy).</summary>
     public SceneObject root { get; }
+
+    /// <summary>The references that found nothing while the template loaded (each also logged once), e.g. for a content check.</summary>
+    public IReadOnlyList<string> unresolvedReferences { get; }
 
     /// <summary>Reads template JSON and builds its tree; null (with one error) for unusable JSON.</summary>
     public static Template? Load(string name, ReadOnlySpan<byte> utf8Json, ITemplateAssetResolver? assets)
@@ -28,8 +32,9 @@ public sealed class Template : EngineObject, ICopyableAsset
     public static Template FromData(string name, TemplateData data, ITemplateAssetResolver? assets)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var root = TemplateSerializer.Build(data, templateObjects: true, assets, name, out _);
-        return new Template(name, root);
+        var unresolved = new List<string>();
+        var root = TemplateSerializer.Build(data, templateObjects: true, assets, name, out _, unresolved);
+        return new Template(name, root, unresolved);
     }
 
     /// <summary>A live copy of the tree: named after the root with "(Clone)", awakened when active.</summary>
@@ -46,7 +51,7 @@ public sealed class Template : EngineObject, ICopyableAsset
     {
         var data = TemplateSerializer.Capture(root, live: true, assets: null);
         var copy = TemplateSerializer.Build(data, templateObjects: true, assets: null, name, out _);
-        return new Template(name, copy);
+        return new Template(name, copy, unresolvedReferences);
     }
 
     internal override void DestroyCore()

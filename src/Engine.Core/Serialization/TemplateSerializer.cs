@@ -112,15 +112,16 @@ internal static class TemplateSerializer
     /// nothing awakens until the caller activates it; a template's tree is built of dormant template objects.
     /// </summary>
     /// <param name="byId">Every object and component made, by its id in the data.</param>
+    /// <param name="unresolved">Receives a description of every reference that found nothing.</param>
     public static SceneObject Build(TemplateData data, bool templateObjects, ITemplateAssetResolver? assets, string label,
-        out Dictionary<int, EngineObject> byId)
+        out Dictionary<int, EngineObject> byId, List<string>? unresolved = null)
     {
         byId = new Dictionary<int, EngineObject>();
         var rootNode = data.root ?? throw new ArgumentException($"template {label} has no root object");
         var children = ChildrenOf(data, rootNode, label);
         var pending = new List<(Component component, TemplateComponentData data)>();
         var root = BuildObject(rootNode, null, children, templateObjects, byId, pending, label);
-        var refs = new BuildReferences(byId, data.externals, assets, label);
+        var refs = new BuildReferences(byId, data.externals, assets, label, unresolved);
         foreach (var (component, cd) in pending) ReadComponent(component, cd, refs);
         return root;
     }
@@ -250,7 +251,8 @@ internal static class TemplateSerializer
     }
 
     internal sealed class BuildReferences(
-        Dictionary<int, EngineObject> byId, List<EngineObject> externals, ITemplateAssetResolver? assets, string label)
+        Dictionary<int, EngineObject> byId, List<EngineObject> externals, ITemplateAssetResolver? assets, string label,
+        List<string>? unresolved = null)
         : IReferenceReader
     {
         public bool TryReadReference(JsonObject node, Type expected, string where, out EngineObject? target)
@@ -260,7 +262,10 @@ internal static class TemplateSerializer
             {
                 if (local is not JsonValue lv || !NumberText.TryGetLong(lv, out var id)) return false;
                 if (!byId.TryGetValue((int)id, out target))
+                {
+                    unresolved?.Add($"{where}: $local {id}");
                     Warnings.Once($"local:{label}:{where}:{id}", $"template {label}: {where} refers to id {id}, which is not in the template; left empty");
+                }
                 return true;
             }
             if (node.TryGetPropertyValue("$ref", out var external))
@@ -275,8 +280,11 @@ internal static class TemplateSerializer
                 var bundle = a["bundle"] is JsonValue bv && bv.TryGetValue(out string? b) ? b : null;
                 if (assets != null) target = Guard.Eval(assets, () => assets.Resolve(bundle, name, expected), null);
                 if (target == null)
+                {
+                    unresolved?.Add($"{where}: asset '{name}' of bundle {bundle ?? "(its own)"}");
                     Warnings.Once($"asset:{label}:{bundle}:{name}",
                         $"template {label}: asset '{name}' of bundle {bundle ?? "(its own)"} not found; {where} left empty");
+                }
                 return true;
             }
             return false;

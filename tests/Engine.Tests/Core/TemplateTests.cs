@@ -380,6 +380,7 @@ namespace Engine.Tests.Core
             Assert.Contains(_namer.asked, a => a == ("common/shared.assetbundle", "shared", typeof(TestAsset)));
             Assert.Contains(_namer.asked, a => a == ("other/bundle.assetbundle", "gone", typeof(SceneObject)));
             Assert.Contains(Logged(LogKind.Warning), e => e.Condition.Contains("'gone'") && e.Condition.Contains("other/bundle.assetbundle"));
+            Assert.Equal(["Holder.target: asset 'gone' of bundle other/bundle.assetbundle"], template.unresolvedReferences);
         }
 
         [Fact]
@@ -471,8 +472,9 @@ namespace Engine.Tests.Core
                 { "format": 1, "root": 1, "objects": [ { "id": 1, "name": "r", "parent": 0, "components": [
                   { "id": 2, "type": "{{HolderType}}", "fields": { {{field}} } } ] } ] }
                 """;
-            var h = Template.Load(what, Encoding.UTF8.GetBytes(json), null)!.root.GetComponent<Holder>()!;
-            Assert.Equal(expected, get(h));
+            var t = Template.Load(what, Encoding.UTF8.GetBytes(json), null)!;
+            Assert.Equal(expected, get(t.root.GetComponent<Holder>()!));
+            Assert.Equal(what == "unknown local id is left empty" ? ["Holder.buddy: $local 99"] : [], t.unresolvedReferences);
         }
 
         [Fact]
