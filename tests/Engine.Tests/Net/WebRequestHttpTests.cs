@@ -209,7 +209,7 @@ public sealed class WebRequestHttpTests : IDisposable
         Thread.Sleep(50);
         Assert.False(op.isDone);
         Assert.Equal(WebResult.InProgress, req.result);
-        MainThread.Drain();
-        Assert.True(op.isDone);
+        Assert.True(NetPump.Until(() => op.isDone));
+        Assert.Equal(WebResult.Success, req.result);
     }
 }
