@@ -85,6 +85,11 @@ public sealed class DrawItem
     {
         if (block != null && block.TryGet(id, out value)) return true;
         if (material != null && material.properties.TryGet(id, out value)) return true;
+        if (id == ShaderProps.Lightmap && renderer is { lightmapIndex: >= 0 } lr && Lightmaps.ForIndex(lr.lightmapIndex) is { } lm)
+        {
+            value = PropertyValue.Of(lm);
+            return true;
+        }
         if (Shader.globals.TryGet(id, out value)) return true;
         var p = shader?.FindProperty(id);
         if (p != null)
@@ -120,6 +125,7 @@ public sealed class DrawItem
         if (shader != null) foreach (var p in shader.properties) into.Add(p.id);
         if (material != null) foreach (var (k, _) in material.properties.entries) into.Add(k);
         if (block != null) foreach (var (k, _) in block.entries) into.Add(k);
+        if (renderer is { lightmapIndex: >= 0 }) into.Add(ShaderProps.Lightmap);
         foreach (var (k, _) in Shader.globals.entries) into.Add(k);
     }
 

@@ -46,9 +46,13 @@ public sealed class DrawListBuilder
 
     // ---- sources ------------------------------------------------------------------------------------------
 
-    internal void BeginRenderer(Renderer r, long sequenceBase)
+    /// <summary>World bounds of the renderer being collected (as culled).</summary>
+    public Bounds rendererBounds { get; private set; }
+
+    internal void BeginRenderer(Renderer r, long sequenceBase, Bounds worldBounds)
     {
         _source = r;
+        rendererBounds = worldBounds;
         _sequenceBase = sequenceBase;
         _queueOverride = int.MinValue;
         _layer = SortingLayers.GetLayerValueFromID(r.sortingLayerID);

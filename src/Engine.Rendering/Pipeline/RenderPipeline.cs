@@ -129,8 +129,9 @@ public static class RenderPipeline
             if (c is Renderer r)
             {
                 if (camera == null || !r.enabled || (mask & layerBit) == 0) continue;
-                if (r.isCullable && !Intersects(culling, r.bounds)) continue;
-                b.BeginRenderer(r, cseq);
+                var wb = r.bounds;
+                if (r.isCullable && !Intersects(culling, wb)) continue;
+                b.BeginRenderer(r, cseq, wb);
                 try
                 {
                     r.CollectDrawItems(b);

@@ -58,6 +58,8 @@ public sealed class RenderSystem : IEngineSystem
         Camera.ResetStatics();
         Shader.ResetStatics();
         SortingLayers.Reset();
+        SceneRenderSettings.Reset();
+        Lightmaps.lightmaps = [];
         Gfx.ResetStatics();
         RenderBackends.current = null!;
     }

@@ -33,4 +33,5 @@ public static class ShaderProps
     public static readonly int MainTex = ToId("_MainTex");
     public static readonly int Color = ToId("_Color");
     public static readonly int TintColor = ToId("_TintColor");
+    public static readonly int Lightmap = ToId("_Lightmap");
 }

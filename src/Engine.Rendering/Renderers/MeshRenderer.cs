@@ -31,7 +31,7 @@ public sealed class MeshRenderer : Renderer
         var m = Mesh;
         if (m == null || materialCount == 0) return;
         var world = transform.localToWorldMatrix;
-        var b = BoundsMath.Transform(world, m.bounds);
+        var b = builder.rendererBounds;
         for (var s = 0; s < m.subMeshCount; s++) builder.AddRendererItem(m, s, GetSharedMaterial(s), world, b);
     }
 }

@@ -32,6 +32,7 @@ public sealed class Shader : EngineObject
             if (_properties.TryAdd(p.id, p)) list.Add(p);
         }
         this.properties = list;
+        isSupported = subShaders.Any(s => s.passes.Count > 0);
     }
 
     private readonly string _name;
@@ -57,7 +58,7 @@ public sealed class Shader : EngineObject
     public IReadOnlyList<string> keywords { get; }
 
     /// <summary>Headless: the metadata is usable (at least one sub-shader with a pass).</summary>
-    public bool isSupported => subShaders.Any(s => s.passes.Count > 0);
+    public bool isSupported { get; }
 
     /// <summary>True for shaders made in code by the engine.</summary>
     public bool isBuiltin { get; internal set; }

@@ -184,4 +184,24 @@ public sealed class MaterialTests : RenderTestBase
         EngineObject.DestroyNow(b);
         Assert.Same(a, Shader.Find("UI/Default"));
     }
+
+    [Fact]
+    public void Lightmapped_renderers_see_their_lightmap_and_fog_follows_the_scene_settings()
+    {
+        MakeCamera();
+        var lm = new Texture2D(2, 2) { name = "lm0" };
+        Lightmaps.lightmaps = [new LightmapData { lightmapColor = lm }];
+        var lit = MakeRenderer("lit", new Vector3(0, 0, 5));
+        lit.lightmapIndex = 0;
+        MakeRenderer("unlit", new Vector3(0, 0, 6));
+        engine.Step();
+        var items = backend.LastFrame[0].items.ToDictionary(i => i.objectName);
+        Assert.Same(lm, items["lit"].GetTexture("_Lightmap"));
+        Assert.Null(items["unlit"].GetTexture("_Lightmap"));
+        Lightmaps.lightmaps = [];
+        Assert.Equal(0f, SceneRenderSettings.fogParams.x);
+        SceneRenderSettings.fog = true;
+        SceneRenderSettings.fogMode = FogMode.Linear;
+        Assert.Equal(1f, SceneRenderSettings.fogParams.x);
+    }
 }

@@ -1,0 +1,71 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class RendererTests : RenderTestBase
+{
+    [Fact]
+    public void Sprite_renderer_draws_its_rect_over_ppu_offset_by_the_pivot_with_its_texture()
+    {
+        MakeCamera();
+        var tex = new Texture2D(64, 32) { name = "atlas" };
+        var sprite = Sprite.Create(tex, new Rect(32, 0, 32, 32), new Vector2(0.5f, 0f), 16);
+        var o = new SceneObject("sprite");
+        o.transform.position = new Vector3(0, 0, 5);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.color = new Color(1, 0, 0, 0.5f);
+        sr.sortingLayerName = "Top";
+        engine.Step();
+        var item = Assert.Single(backend.LastFrame[0].items);
+        Assert.Same(tex, item.GetTexture("_MainTex"));
+        Assert.Equal(BuiltinShaders.SpriteName, item.shader.name);
+        Assert.Equal(SortingLayers.NameToID("Top"), item.sortingLayer);
+        var m = sr.mesh;
+        Assert.Equal(new Vector3(-1, 0, 0), m.bounds.min);
+        Assert.Equal(new Vector3(1, 2, 0), m.bounds.max);
+        Assert.All(m.colors, c => Assert.Equal(new Color(1, 0, 0, 0.5f), c));
+        Assert.Equal(0.5f, m.uv.Min(u => u.x));
+    }
+
+    [Fact]
+    public void Unknown_sorting_layers_map_to_default_with_one_warning_per_name()
+    {
+        var r = MakeRenderer("r", Vector3.zero);
+        r.sortingLayerName = "Nope";
+        r.sortingLayerName = "Nope";
+        Assert.Equal("Default", r.sortingLayerName);
+        Assert.Single(Logged(LogKind.Warning), e => e.Condition.Contains("Nope"));
+        SortingLayers.Set(["Back", "Default", "Front"]);
+        r.sortingLayerName = "Front";
+        Assert.Equal(2, SortingLayers.GetLayerValueFromID(r.sortingLayerID));
+    }
+
+    [Fact]
+    public void Line_renderer_builds_a_camera_facing_strip_with_interpolated_width_and_colour()
+    {
+        MakeCamera(position: new Vector3(0, 0, -10));
+        var o = new SceneObject("line");
+        var lr = o.AddComponent<LineRenderer>();
+        lr.sharedMaterial = new Material(BuiltinShaders.unlit);
+        lr.positionCount = 3;
+        lr.SetPositions([new Vector3(-2, 0, 0), Vector3.zero, new Vector3(2, 0, 0)]);
+        lr.startWidth = 1;
+        lr.endWidth = 3;
+        lr.startColor = Color.black;
+        lr.endColor = Color.white;
+        engine.Step();
+        Assert.Single(backend.LastFrame[0].items);
+        var v = lr.mesh.vertices;
+        Assert.Equal(6, v.Length);
+        Assert.Equal(1f, (v[0] - v[1]).magnitude, 4);
+        Assert.Equal(2f, (v[2] - v[3]).magnitude, 4);
+        Assert.Equal(3f, (v[4] - v[5]).magnitude, 4);
+        Assert.All(v, p => Assert.Equal(0f, p.z, 4));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), lr.mesh.colors[2]);
+        lr.SetPosition(7, Vector3.one);
+        Assert.Contains(Errors, e => e.Contains("SetPosition(7)"));
+    }
+}
