@@ -21,6 +21,8 @@ internal sealed class FieldTable
 
     public static FieldTable For(Type t) => Tables.GetOrAdd(t, Build);
 
+    public static void Forget() => Tables.Clear();
+
     private static FieldTable Build(Type t)
     {
         var levels = new List<List<Entry>>();

@@ -14,7 +14,8 @@ public static class SerializedValues
 
     internal sealed record Converter(Func<object, JsonNode?> Write, Func<JsonNode, (bool ok, object? value)> Read);
 
-    private static readonly Dictionary<Type, Converter> Converters = new();
+    // Replaced as a whole on registration, so lookups (one per value written or read) take no lock.
+    private static volatile Dictionary<Type, Converter> _converters = new();
     private static readonly object Gate = new();
 
     static SerializedValues()
@@ -69,13 +70,12 @@ public static class SerializedValues
         ArgumentNullException.ThrowIfNull(write);
         ArgumentNullException.ThrowIfNull(read);
         var c = new Converter(o => write((T)o), n => read(n, out var v) ? (true, v) : (false, null));
-        lock (Gate) Converters[typeof(T)] = c;
+        lock (Gate) _converters = new Dictionary<Type, Converter>(_converters) { [typeof(T)] = c };
+        // Field tables built before this registration left fields of this type out.
+        ValueCodec.ForgetTypes();
     }
 
-    internal static Converter? Find(Type t)
-    {
-        lock (Gate) return Converters.GetValueOrDefault(t);
-    }
+    internal static Converter? Find(Type t) => _converters.GetValueOrDefault(t);
 
     /// <summary>An array of floats; non-finite values become the strings "NaN", "Infinity", "-Infinity".</summary>
     public static JsonArray Floats(params float[] values)

@@ -17,6 +17,13 @@ internal static class ValueCodec
 
     private static readonly ConcurrentDictionary<Type, bool> Supported = new();
 
+    /// <summary>Drops what is known about types and their field tables (a value type was registered).</summary>
+    public static void ForgetTypes()
+    {
+        Supported.Clear();
+        FieldTable.Forget();
+    }
+
     public static bool IsSupported(Type t)
     {
         if (Supported.TryGetValue(t, out var known)) return known;

@@ -79,6 +79,17 @@ namespace Engine.Tests.Core.TemplateFixtures
         public int extra;
     }
 
+    /// <summary>A value type with a node shape of its own, registered by a test.</summary>
+    public struct Percent
+    {
+        public float value;
+    }
+
+    public sealed class PercentHolder : Component
+    {
+        public Percent share;
+    }
+
     /// <summary>A derived transform with state of its own, as UI rectangles have.</summary>
     public sealed class SizedTransform : Transform
     {
@@ -513,6 +524,26 @@ namespace Engine.Tests.Core
             var t = Template.FromData("built", data, null);
             Assert.Equal(0.5f, t.root.transform.Find("bottom")!.GetComponent<Gauge>()!.level);
             Assert.Equal(1, t.root.transform.Find("bottom")!.GetComponent<Gauge>()!.readCalls);
+        }
+
+        [Fact]
+        public void A_value_type_registered_after_first_use_is_serialised_from_then_on()
+        {
+            var o = new SceneObject("p");
+            o.AddComponent<PercentHolder>().share = new Percent { value = 0.5f };
+            Assert.Equal(0f, EngineObject.Instantiate(o).GetComponent<PercentHolder>()!.share.value);
+
+            SerializedValues.Register<Percent>(
+                v => SerializedValues.Float(v.value * 100),
+                (JsonNode n, out Percent v) =>
+                {
+                    var ok = SerializedValues.TryReadFloat(n, out var f);
+                    v = new Percent { value = f / 100 };
+                    return ok;
+                });
+
+            Assert.Equal("50", TemplateData.FromHierarchy(o, null).root!.components[1].fields["share"]!.ToJsonString());
+            Assert.Equal(0.5f, EngineObject.Instantiate(o).GetComponent<PercentHolder>()!.share.value);
         }
 
         [Fact]
