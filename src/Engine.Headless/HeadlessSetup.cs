@@ -16,6 +16,7 @@ public static class HeadlessSetup
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
+        Engine.Net.WebRequest.transport = new Engine.Net.ScriptedTransport { frameDelta = static () => Time.unscaledDeltaTime };
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);
         InputSystem.Install(engine, new ScriptedInputSource());
         AudioSystem.Install(engine, new NullAudioBackend());

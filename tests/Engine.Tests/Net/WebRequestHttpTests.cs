@@ -57,8 +57,31 @@ public sealed class WebRequestHttpTests : IDisposable
         Assert.Equal("{\"v\":1}", req.text);
         Assert.Equal("application/json", req.GetResponseHeader("content-type"));
         Assert.Equal("no-cache", req.GetResponseHeader("Cache-Control"));
-        Assert.Contains(req.responseHeaders, h => h.Key == "ETag");
+        var names = req.responseHeaders.Select(h => h.Key).ToList();
+        Assert.True(names.IndexOf("ETag") < names.IndexOf("Content-Type"), "response headers come before content headers");
         Assert.Equal(1f, req.downloadProgress);
+    }
+
+    [Fact]
+    public void A_header_the_HTTP_stack_refuses_is_logged_and_the_request_still_goes()
+    {
+        var s = Server();
+        var warnings = new List<string>();
+        void Sink(string c, string st, LogKind k) { if (k == LogKind.Warning) lock (warnings) warnings.Add(c); }
+        EngineLog.MessageReceived += Sink;
+        try
+        {
+            using var req = WebRequest.Get(s.baseUrl + "configs.json");
+            req.SetRequestHeader("Bad Name", "x");
+            req.SetRequestHeader("", "ignored");
+            Run(req);
+            Assert.Equal(WebResult.Success, req.result);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Sink;
+        }
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("'Bad Name'"));
     }
 
     [Fact]
