@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Engine.Assets;
 
 /// <summary>Raw bytes from a bundle (Lua chunks, text tables, binary data), readable as text.</summary>
-public sealed class BytesAsset : EngineObject
+public sealed class BytesAsset : EngineObject, ICopyableAsset
 {
     internal static readonly AssetDecoder Decoder = AssetDecoder.From(
         s => s.ReadPayload(),
@@ -29,6 +29,9 @@ public sealed class BytesAsset : EngineObject
 
     /// <summary>The bytes as text: a UTF-8, UTF-16 or UTF-32 byte order mark picks the encoding, else UTF-8.</summary>
     public string text => _text ??= DecodeText(_bytes);
+
+    /// <summary>The copy shares the bytes: the asset never changes them and hands out copies.</summary>
+    EngineObject ICopyableAsset.CopyAsset() => new BytesAsset(_bytes, false);
 
     public static string DecodeText(ReadOnlySpan<byte> b)
     {

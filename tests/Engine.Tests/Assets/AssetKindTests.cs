@@ -125,6 +125,27 @@ namespace Engine.Tests.Assets
         }
 
         [Fact]
+        public void Bytes_and_data_assets_instantiate_as_independent_copies()
+        {
+            var w = new BundleWriter("copies.assetbundle");
+            w.AddText("text", "hello");
+            w.AddData("setting", typeof(CharaSetting).FullName!, new JsonObject { ["speed"] = 3, ["intro"] = TemplateData.Asset(null, "text") });
+            var bundle = Open(w);
+            var text = bundle.LoadAsset<BytesAsset>("text")!;
+            var setting = bundle.LoadAsset<CharaSetting>("setting")!;
+
+            var textCopy = EngineObject.Instantiate(text);
+            var settingCopy = EngineObject.Instantiate(setting);
+            settingCopy.speed = 9;
+
+            Assert.NotSame(text, textCopy);
+            Assert.Equal("hello", textCopy.text);
+            Assert.Equal("text(Clone)", textCopy.name);
+            Assert.Equal(3, setting.speed);
+            Assert.Same(text, settingCopy.intro);
+        }
+
+        [Fact]
         public void Disposing_the_engine_closes_every_bundle()
         {
             var bundle = Open(SampleBundles.Mixed());
