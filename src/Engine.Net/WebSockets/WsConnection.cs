@@ -55,7 +55,7 @@ public sealed class WsConnection : IDisposable
     public string url { get; }
     public IReadOnlyList<string> subProtocols { get; }
 
-    /// <summary>0 connecting, 1 open, 2 closing, 3 closed.</summary>
+    /// <summary>0 connecting, 1 open, 2 closing, 3 closed: the live state, which may be ahead of the event being dispatched.</summary>
     public int readyState => Volatile.Read(ref _state);
 
     /// <summary>Stored and returned; has no effect.</summary>

@@ -180,46 +180,33 @@ public sealed class WebRequestHttpTests : IDisposable
     [Fact]
     public async Task Request_headers_go_on_the_wire_in_call_order_with_exact_case_and_empty_values()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        try
-        {
-            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            var accept = Task.Run(async () =>
-            {
-                using var client = await listener.AcceptTcpClientAsync();
-                var stream = client.GetStream();
-                var buf = new byte[16384];
-                var sb = new StringBuilder();
-                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-                while (!sb.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-                {
-                    var n = await stream.ReadAsync(buf, cts.Token);
-                    if (n == 0) break;
-                    sb.Append(Encoding.ASCII.GetString(buf, 0, n));
-                }
-                await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray(), cts.Token);
-                return sb.ToString();
-            });
-            using var req = WebRequest.Get($"http://127.0.0.1:{port}/h");
-            req.SetRequestHeader("X-Zulu", "1");
-            req.SetRequestHeader("x-alpha", "two words");
-            req.SetRequestHeader("X-Empty", "");
-            req.SetRequestHeader("X-Mid", "3");
-            Run(req);
-            Assert.Equal("ok", req.text);
-            Assert.True(NetPump.Until(() => accept.IsCompleted));
-            var head = await accept;
-            var lines = head.Split("\r\n").ToList();
-            var idx = new[] { "X-Zulu: 1", "x-alpha: two words", "X-Empty:", "X-Mid: 3" }
-                .Select(l => lines.FindIndex(x => x.TrimEnd() == l)).ToArray();
-            Assert.All(idx, i => Assert.True(i > 0, head));
-            Assert.Equal(idx.OrderBy(i => i), idx);
-        }
-        finally
-        {
-            listener.Stop();
-        }
+        using var peer = new RawHttpResponder("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+        using var req = WebRequest.Get($"http://127.0.0.1:{peer.port}/h");
+        req.SetRequestHeader("X-Zulu", "1");
+        req.SetRequestHeader("x-alpha", "two words");
+        req.SetRequestHeader("X-Empty", "");
+        req.SetRequestHeader("X-Mid", "3");
+        Run(req);
+        Assert.Equal("ok", req.text);
+        Assert.True(NetPump.Until(() => peer.head.IsCompleted));
+        var head = await peer.head;
+        var lines = head.Split("\r\n").ToList();
+        var idx = new[] { "X-Zulu: 1", "x-alpha: two words", "X-Empty:", "X-Mid: 3" }
+            .Select(l => lines.FindIndex(x => x.TrimEnd() == l)).ToArray();
+        Assert.All(idx, i => Assert.True(i > 0, head));
+        Assert.Equal(idx.OrderBy(i => i), idx);
+    }
+
+    [Fact]
+    public void Redirects_are_followed()
+    {
+        var s = Server();
+        using var peer = new RawHttpResponder(
+            $"HTTP/1.1 302 Found\r\nLocation: {s.mainUrl}configs.json\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+        using var req = Run(WebRequest.Get($"http://127.0.0.1:{peer.port}/old"));
+        Assert.Equal(WebResult.Success, req.result);
+        Assert.Equal(200, req.responseCode);
+        Assert.Equal("{\"v\":1}", req.text);
     }
 
     [Fact]
