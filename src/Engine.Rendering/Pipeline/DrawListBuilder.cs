@@ -174,7 +174,7 @@ public sealed class DrawListBuilder
     /// <summary>Sorts the entries and writes the items into the pass in draw order.</summary>
     internal void Finish()
     {
-        Array.Sort(_entries, 0, _entryCount, EntryComparer.Instance);
+        _entries.AsSpan(0, _entryCount).Sort(new EntryComparer());
         var dst = pass.items;
         dst.Clear();
         for (var i = 0; i < _entryCount; i++)
@@ -184,22 +184,33 @@ public sealed class DrawListBuilder
         }
     }
 
-    private readonly record struct Entry(int queue, int layer, int order, float distance, long sequence, int start, int count);
-
-    private sealed class EntryComparer : IComparer<Entry>
+    /// <summary>
+    /// One sorted source. <see cref="key"/> packs queue, layer and order so most comparisons are one integer
+    /// compare; <see cref="depth"/> is the distance signed so that ascending order is the draw order.
+    /// </summary>
+    private readonly struct Entry
     {
-        public static readonly EntryComparer Instance = new();
+        public readonly long key;
+        public readonly float depth;
+        public readonly long sequence;
+        public readonly int start, count;
 
+        public Entry(int queue, int layer, int order, float distance, long sequence, int start, int count)
+        {
+            key = ((long)Math.Clamp(queue, 0, 0xFFFF) << 40) | ((long)Math.Clamp(layer, 0, 0xFF) << 32) | (uint)(order ^ int.MinValue);
+            depth = queue < TransparentQueueStart ? distance : -distance;
+            this.sequence = sequence;
+            this.start = start;
+            this.count = count;
+        }
+    }
+
+    private readonly struct EntryComparer : IComparer<Entry>
+    {
         public int Compare(Entry a, Entry b)
         {
-            if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
-            if (a.layer != b.layer) return a.layer < b.layer ? -1 : 1;
-            if (a.order != b.order) return a.order < b.order ? -1 : 1;
-            if (a.distance != b.distance)
-            {
-                var frontToBack = a.queue < TransparentQueueStart;
-                return (a.distance < b.distance) == frontToBack ? -1 : 1;
-            }
+            if (a.key != b.key) return a.key < b.key ? -1 : 1;
+            if (a.depth != b.depth) return a.depth < b.depth ? -1 : 1;
             if (a.sequence != b.sequence) return a.sequence < b.sequence ? -1 : 1;
             return a.start.CompareTo(b.start);
         }
