@@ -18,6 +18,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private readonly List<CameraPass> _manual = new();
     private readonly Dictionary<int, int> _uploads = new();
     private bool _warnedScreenRead;
+    private readonly List<string> _calls = new();
 
     /// <summary>A recorded blit with the material's property values at the time of the call.</summary>
     public sealed record BlitRecord(int frame, BlitCommand command, IReadOnlyDictionary<string, PropertyValue> properties);
@@ -29,6 +30,9 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public IReadOnlyList<CameraPass> CurrentFrame => _frame;
 
     public IReadOnlyList<BlitRecord> Blits => _blits;
+
+    /// <summary>Every pass and blit in call order: "pass:name", "blit:source->destination" (screen for null).</summary>
+    public IReadOnlyList<string> Calls => _calls;
 
     /// <summary>Passes made by explicit <see cref="Camera.Render"/> calls.</summary>
     public IReadOnlyList<CameraPass> ManualRenders => _manual;
@@ -47,12 +51,14 @@ public sealed class RecordingRenderBackend : IRenderBackend
     {
         _blits.Clear();
         _manual.Clear();
+        _calls.Clear();
     }
 
     public void BeginFrame() => _frame.Clear();
 
     public void ExecutePass(CameraPass pass)
     {
+        _calls.Add("pass:" + pass.name);
         var frozen = pass.Freeze();
         _frame.Add(frozen);
         if (pass.isManual) _manual.Add(frozen);
@@ -70,6 +76,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         foreach (var id in ids)
             if (blit.material.TryResolve(id, out var v)) props[ShaderProps.ToName(id)] = v;
         _blits.Add(new BlitRecord(Time.frameCount, blit, props));
+        _calls.Add($"blit:{blit.source.name}->{blit.destination?.name ?? "screen"}");
         if (blit.destination is { } dst) Copy(blit.source, dst);
     }
 

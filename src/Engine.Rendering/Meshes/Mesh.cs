@@ -36,7 +36,7 @@ public sealed class Mesh : EngineObject
     public Bounds bounds
     {
         get => _bounds;
-        set { _bounds = value; Changed(); }
+        set { this.ThrowIfDestroyed("bounds"); _bounds = value; Changed(); }
     }
 
     public int subMeshCount
@@ -54,22 +54,22 @@ public sealed class Mesh : EngineObject
 
     // ---- channel setters (array, start, count) ------------------------------------------------------------
 
-    public void SetVertices(Vector3[] a, int start, int count) { _positions = Slice(a, start, count); Changed(); }
+    public void SetVertices(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _positions = Slice(a, start, count); Changed(); }
     public void SetVertices(Vector3[] a) => SetVertices(a, 0, a?.Length ?? 0);
-    public void SetVertices(List<Vector3> l) { _positions = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
-    public void SetVertices(ReadOnlySpan<Vector3> s) { _positions = s.ToArray(); Changed(); }
+    public void SetVertices(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _positions = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetVertices(ReadOnlySpan<Vector3> s) { this.ThrowIfDestroyed("Mesh"); _positions = s.ToArray(); Changed(); }
 
-    public void SetNormals(Vector3[] a, int start, int count) { _normals = Slice(a, start, count); Changed(); }
+    public void SetNormals(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _normals = Slice(a, start, count); Changed(); }
     public void SetNormals(Vector3[] a) => SetNormals(a, 0, a?.Length ?? 0);
-    public void SetNormals(List<Vector3> l) { _normals = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetNormals(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _normals = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
 
-    public void SetTangents(Vector4[] a, int start, int count) { _tangents = Slice(a, start, count); Changed(); }
+    public void SetTangents(Vector4[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _tangents = Slice(a, start, count); Changed(); }
     public void SetTangents(Vector4[] a) => SetTangents(a, 0, a?.Length ?? 0);
-    public void SetTangents(List<Vector4> l) { _tangents = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetTangents(List<Vector4> l) { this.ThrowIfDestroyed("Mesh"); _tangents = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
 
-    public void SetColors(Color[] a, int start, int count) { _colors = Slice(a, start, count); Changed(); }
+    public void SetColors(Color[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _colors = Slice(a, start, count); Changed(); }
     public void SetColors(Color[] a) => SetColors(a, 0, a?.Length ?? 0);
-    public void SetColors(List<Color> l) { _colors = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetColors(List<Color> l) { this.ThrowIfDestroyed("Mesh"); _colors = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
 
     /// <summary>Byte colours are stored as float RGBA.</summary>
     public void SetColors(Color32[] a, int start, int count)
@@ -252,6 +252,7 @@ public sealed class Mesh : EngineObject
     /// <summary>The box around every vertex referenced by a sub-mesh (in-range indices only).</summary>
     public void RecalculateBounds()
     {
+        this.ThrowIfDestroyed("RecalculateBounds");
         var min = Vector3.positiveInfinity;
         var max = Vector3.negativeInfinity;
         var any = false;
@@ -278,6 +279,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Area-weighted face normals accumulated per vertex (vertices are not welded).</summary>
     public void RecalculateNormals()
     {
+        this.ThrowIfDestroyed("RecalculateNormals");
         var n = new Vector3[_positions.Length];
         foreach (var sm in _subMeshes)
         {
@@ -373,6 +375,7 @@ public sealed class Mesh : EngineObject
     /// <summary>A range outside the array is logged and clipped to it.</summary>
     private void CheckRange<T>(T[] a, ref int start, ref int count)
     {
+        this.ThrowIfDestroyed("Mesh");
         ArgumentNullException.ThrowIfNull(a);
         if (start >= 0 && count >= 0 && start + count <= a.Length) return;
         EngineLog.Error($"mesh '{name}': range ({start}, {count}) is outside an array of {a.Length}; clipped");
