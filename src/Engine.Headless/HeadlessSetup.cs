@@ -15,6 +15,7 @@ public static class HeadlessSetup
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        Engine.Assets.Assets.Install(engine);
         Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
         Engine.Net.WebRequest.transport = new Engine.Net.ScriptedTransport { frameDelta = static () => Time.unscaledDeltaTime };
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);

@@ -38,6 +38,16 @@ public static class BundleCache
         }
     }
 
+    /// <summary>Forgets the folder and its index; the next use resolves the default again (engine reset).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            _root = null;
+            Index.Clear();
+        }
+    }
+
     /// <summary>The folder, resolving the default on first use (under the lock).</summary>
     private static string Root()
     {

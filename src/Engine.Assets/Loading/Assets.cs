@@ -88,11 +88,15 @@ public static class Assets
         if (engine.GetSystem<ResetOnShutdown>() == null) engine.AddSystem(FramePhase.Cleanup, new ResetOnShutdown());
     }
 
-    /// <summary>Closes every bundle, destroying what was loaded from it, and forgets tracked assets.</summary>
+    /// <summary>
+    /// Closes every bundle, destroying what was loaded from it, forgets tracked assets and made engine assets,
+    /// and lets the bundle cache find its folder again.
+    /// </summary>
     public static void Reset()
     {
         foreach (var b in Bundle.allLoaded) b.Unload(true);
         BuiltinResources.Reset();
+        BundleCache.Reset();
         Tracked.Clear();
     }
 
