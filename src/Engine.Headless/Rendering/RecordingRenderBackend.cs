@@ -20,6 +20,9 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private bool _warnedScreenRead;
     private readonly List<string> _calls = new();
 
+    /// <summary>The logs keep at most this many entries each (oldest dropped), so long runs stay bounded.</summary>
+    public const int LogLimit = 4096;
+
     /// <summary>A recorded blit with the material's property values at the time of the call.</summary>
     public sealed record BlitRecord(int frame, BlitCommand command, IReadOnlyDictionary<string, PropertyValue> properties);
 
@@ -58,10 +61,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void ExecutePass(CameraPass pass)
     {
-        _calls.Add("pass:" + pass.name);
+        Append(_calls, "pass:" + pass.name);
         var frozen = pass.Freeze();
         _frame.Add(frozen);
-        if (pass.isManual) _manual.Add(frozen);
+        if (pass.isManual) Append(_manual, frozen);
         foreach (var item in pass.items) NoteUploads(item);
         if (pass.target is { } rt && pass.clearFlags is CameraClear.SolidColor or CameraClear.Skybox)
             Fill(rt, pass.viewport, pass.backgroundColor);
@@ -75,8 +78,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
         foreach (var p in blit.material.shader.properties) ids.Add(p.id);
         foreach (var id in ids)
             if (blit.material.TryResolve(id, out var v)) props[ShaderProps.ToName(id)] = v;
-        _blits.Add(new BlitRecord(Time.frameCount, blit, props));
-        _calls.Add($"blit:{blit.source.name}->{blit.destination?.name ?? "screen"}");
+        Append(_blits, new BlitRecord(Time.frameCount, blit, props));
+        Append(_calls, $"blit:{blit.source.name}->{blit.destination?.name ?? "screen"}");
         if (blit.destination is { } dst) Copy(blit.source, dst);
     }
 
@@ -118,6 +121,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
     {
         _uploads.Remove(resource.InstanceId);
         releasedCount++;
+    }
+
+    private static void Append<T>(List<T> log, T entry)
+    {
+        if (log.Count >= LogLimit) log.RemoveRange(0, log.Count - LogLimit + 1);
+        log.Add(entry);
     }
 
     private void NoteUploads(DrawItem item)

@@ -68,4 +68,23 @@ public sealed class RendererTests : RenderTestBase
         lr.SetPosition(7, Vector3.one);
         Assert.Contains(Errors, e => e.Contains("SetPosition(7)"));
     }
+
+    [Fact]
+    public void Sliced_sprites_keep_their_borders_at_any_size()
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0, 0), 10, new Vector4(10, 10, 10, 10));
+        var sr = new SceneObject("sliced").AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.drawMode = SpriteDrawMode.Sliced;
+        sr.size = new Vector2(9, 5);
+        var v = sr.mesh.vertices;
+        Assert.Equal(16, v.Length);
+        Assert.Equal(54, sr.mesh.triangles.Length);
+        Assert.Equal([0f, 1f, 8f, 9f], v.Take(4).Select(p => p.x));
+        Assert.Equal([0f, 1f, 4f, 5f], v.Where((_, i) => i % 4 == 0).Select(p => p.y));
+        var uv = sr.mesh.uv;
+        Assert.Equal(1f / 3, uv[1].x, 4);
+        Assert.Equal(2f / 3, uv[2].x, 4);
+    }
 }
