@@ -95,6 +95,8 @@ public sealed class TemplateData
     public static TemplateData? Parse(ReadOnlySpan<byte> utf8, string label)
     {
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        // The JSON reader checks string contents only when they are read, so bad UTF-8 would throw later.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return Fail(label, "not valid UTF-8 text");
         JsonNode? node;
         try
         {
