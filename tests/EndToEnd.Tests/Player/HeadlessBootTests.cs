@@ -49,6 +49,10 @@ public sealed class HeadlessBootTests : IClassFixture<HeadlessBootTests.BuiltCon
     public void Six_hundred_frames_walk_the_start_up_path_and_call_the_lua_entry_every_frame()
     {
         var run = Player(600);
+        // Kept for CI as the record of a full headless start-up.
+        var logs = Path.Combine(ToolRunner.RepositoryRoot(), "out", "logs");
+        Directory.CreateDirectory(logs);
+        File.WriteAllText(Path.Combine(logs, "player-headless-600.log"), run.stdout + run.stderr);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
         var log = run.stdout;
