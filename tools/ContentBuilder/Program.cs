@@ -38,6 +38,11 @@ public static class Program
             Console.Error.WriteLine("ContentBuilder: error: " + e.Message);
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("ContentBuilder: error: " + e.Message);
+            return 1;
+        }
     }
 
     private static int Build(string content, string output)

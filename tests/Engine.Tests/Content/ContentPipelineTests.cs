@@ -167,7 +167,7 @@ public sealed class ContentPipelineTests : IDisposable
     public void Faulty_sources_stop_the_build_with_a_message_naming_the_fault(string fault, string expected)
     {
         BreakContent(_fixture, fault);
-        var e = Assert.Throws<ContentBuildException>(() => ContentPipeline.Build(_fixture.source, [.. ContentFixture.steps, SameFileNameStep(fault)]));
+        var e = Assert.Throws<ContentBuildException>(() => ContentPipeline.Build(_fixture.source, [.. ContentFixture.steps, FaultyStep(fault)]));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -194,15 +194,18 @@ public sealed class ContentPipelineTests : IDisposable
         { "described bundle with misnamed main asset", "must be named 'icons'" },
         { "described asset of unknown kind", "which no build step makes" },
         { "reference to a missing bundle", "refers to bundle 'ui/missing.assetbundle'" },
+        { "two assets with one name", "test: bundle ui/twice.assetbundle: duplicate asset name 'a'" },
     };
 
-    private static Action<ContentBuild> SameFileNameStep(string fault) => b =>
+    private static Action<ContentBuild> FaultyStep(string fault) => b =>
     {
         if (fault == "two bundles share a file name")
         {
             b.AddBundle("a/x.assetbundle", w => w.AddBytes("x", [1]), "test");
             b.AddBundle("b/x.assetbundle", w => w.AddBytes("x", [2]), "test");
         }
+        if (fault == "two assets with one name")
+            b.AddBundle("ui/twice.assetbundle", w => { w.AddBytes("a", [1]); w.AddBytes("a", [2]); }, "test");
         if (fault == "reference to a missing bundle")
             b.AddBundle("ui/view.assetbundle", w => w.AddAsset("view", "template", payload: Encoding.UTF8.GetBytes(
                 """{ "r": { "$asset": { "bundle": "ui/missing.assetbundle", "name": "t" } } }"""), payloadExtension: "json"), "test");

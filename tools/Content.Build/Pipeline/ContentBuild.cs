@@ -64,9 +64,7 @@ public sealed class ContentBuild
         var fileName = BundlePaths.FileName(path);
         if (_fileNames.TryGetValue(fileName, out var other))
             throw new ContentBuildException($"{source}: bundles '{other}' and '{path}' share the file name '{fileName}'");
-        var writer = new BundleWriter(path);
-        fill(writer);
-        _bundles.Add(path, new BuiltBundle(fill, writer.Build()));
+        _bundles.Add(path, new BuiltBundle(fill, Write(path, null, fill, source)));
         _fileNames.Add(fileName, path);
     }
 
@@ -142,12 +140,26 @@ public sealed class ContentBuild
         if (_finished) throw new InvalidOperationException("the build is finished");
     }
 
+    /// <summary>Runs a bundle's fill on a fresh writer (after <paramref name="first"/>, if given) and builds it.</summary>
+    private static byte[] Write(string path, Action<BundleWriter>? first, Action<BundleWriter> fill, string source)
+    {
+        try
+        {
+            var writer = new BundleWriter(path);
+            first?.Invoke(writer);
+            fill(writer);
+            return writer.Build();
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentBuildException(e.Message.Contains(path, StringComparison.Ordinal) ? $"{source}: {e.Message}" : $"{source}: bundle {path}: {e.Message}", e);
+        }
+    }
+
     private static byte[] StaleCopy(string path, BuiltBundle bundle)
     {
-        var writer = new BundleWriter(path);
-        writer.AddText(StaleMarkerAsset, "an older copy of this bundle, shipped in the app package");
-        bundle.Fill(writer);
-        var bytes = writer.Build();
+        var bytes = Write(path, w => w.AddText(StaleMarkerAsset, "an older copy of this bundle, shipped in the app package"),
+            bundle.Fill, "package.stale");
         if (BundleDigest.Crc32(bytes) == BundleDigest.Crc32(bundle.Bytes))
             throw new ContentBuildException($"stale package copy of '{path}' has the CRC of the current bundle");
         return bytes;

@@ -195,9 +195,19 @@ public static class ContentChecker
         if (outputs == null) { problems.Add($"{BuildManifest.FileName}: no \"outputs\""); return; }
         foreach (var o in outputs)
         {
-            var path = (string?)o?["path"];
-            var size = (long?)o?["size"];
-            var sha = (string?)o?["sha256"];
+            string? path, sha;
+            long? size;
+            try
+            {
+                path = (string?)o?["path"];
+                size = (long?)o?["size"];
+                sha = (string?)o?["sha256"];
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                problems.Add($"{BuildManifest.FileName}: malformed output record");
+                continue;
+            }
             if (path == null || size == null || sha == null || path.Split('/').Any(s => s is "" or "." or ".."))
             {
                 problems.Add($"{BuildManifest.FileName}: malformed output record");
