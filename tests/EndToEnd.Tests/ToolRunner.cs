@@ -4,7 +4,7 @@ using System.Text;
 namespace EndToEnd.Tests;
 
 /// <summary>Runs the repository's built executables (same configuration as the tests) and captures their output.</summary>
-internal static class ToolRunner
+public static class ToolRunner
 {
     public sealed record Result(int exitCode, string stdout, string stderr);
 

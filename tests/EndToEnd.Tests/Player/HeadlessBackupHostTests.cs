@@ -1,0 +1,15 @@
+namespace EndToEnd.Tests.Player;
+
+/// <summary>The headless player when the embedded CDN refuses its main host.</summary>
+public sealed class HeadlessBackupHostTests(BuiltContent content) : PlayerRun(content)
+{
+    [Fact]
+    public void A_refusing_main_host_switches_the_downloads_to_the_backup_host()
+    {
+        var run = Player(300, "--cdn-fault", "main");
+
+        Exited(run, 0);
+        Assert.Matches(@"switch to backup cdn: http://cdn-bak\.demo\.test:\d+/", run.stdout);
+        Logged(run, "[Main] Main: game code started");
+    }
+}
