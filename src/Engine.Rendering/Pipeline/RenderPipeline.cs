@@ -17,15 +17,21 @@ public static class RenderPipeline
     private const int ComponentShift = 12;
     private const int ObjectShift = 24;
 
-    /// <summary>Builds the draw list of <paramref name="camera"/> into a new pass (targets, matrices, sorted items).</summary>
+    /// <summary>
+    /// Builds the draw list of <paramref name="camera"/> into a new pass (targets, matrices, sorted items) that
+    /// stays valid: its items are private copies with their property values fixed now.
+    /// </summary>
     public static CameraPass BuildDrawList(Camera camera)
     {
         var pass = new CameraPass();
         BuildDrawList(camera, pass);
-        return pass;
+        return pass.Freeze();
     }
 
-    /// <summary>Fills <paramref name="pass"/> for <paramref name="camera"/>.</summary>
+    /// <summary>
+    /// Fills <paramref name="pass"/> for <paramref name="camera"/>. The items are pooled: they stay valid until
+    /// the next draw-list build (backends execute a pass before that).
+    /// </summary>
     public static void BuildDrawList(Camera camera, CameraPass pass)
     {
         ArgumentNullException.ThrowIfNull(camera);

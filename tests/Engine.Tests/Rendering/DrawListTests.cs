@@ -145,6 +145,23 @@ public sealed class DrawListTests : RenderTestBase
         _ = hooks;
     }
 
+    [Fact]
+    public void Built_lists_stay_valid_after_other_builds_and_visibility_follows_drawing()
+    {
+        var a = MakeCamera("a");
+        var b = MakeCamera("b", new Vector3(100, 0, 0));
+        var near = MakeRenderer("near", new Vector3(0, 0, 5));
+        var other = MakeRenderer("other", new Vector3(100, 0, 5));
+        var first = RenderPipeline.BuildDrawList(a);
+        var second = RenderPipeline.BuildDrawList(b);
+        Assert.Equal(["near"], first.items.Select(i => i.objectName));
+        Assert.Equal(["other"], second.items.Select(i => i.objectName));
+        b.enabled = false;
+        engine.StepFrames(2);
+        Assert.True(near.isVisible);
+        Assert.False(other.isVisible);
+    }
+
     private sealed class DestroyOnUpdate : Behaviour
     {
         public SceneObject? target;
