@@ -53,6 +53,12 @@ public sealed class BundleManifest
     /// <summary>Parses manifest JSON; logs what is wrong and returns null on any fault.</summary>
     public static BundleManifest? Parse(byte[] json, string label)
     {
+        // The JSON reader checks string contents only when they are read; refuse bad text up front.
+        if (!System.Text.Unicode.Utf8.IsValid(json))
+        {
+            EngineLog.Error($"bundle {label}: manifest is not valid UTF-8 text");
+            return null;
+        }
         JsonElement root;
         try
         {

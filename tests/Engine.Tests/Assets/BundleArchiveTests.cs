@@ -69,6 +69,7 @@ public class BundleArchiveTests
             { "no assets", Zip(("manifest.json", "{\"format\":1}"u8.ToArray())), "no assets list" },
             { "nameless asset", Zip(("manifest.json", "{\"format\":1,\"assets\":[{\"kind\":\"bytes\"}]}"u8.ToArray())), "no name or kind" },
             { "compressed entry", Deflated(), "compressed" },
+            { "manifest not utf-8", Zip(("manifest.json", WithByte("{\"format\":1,\"assets\":[{\"name\":\"?\",\"kind\":\"bytes\"}]}", '?', 0xFF))), "not valid UTF-8" },
         };
         return data;
     }
@@ -166,6 +167,14 @@ public class BundleArchiveTests
             s.Write(Encoding.UTF8.GetBytes(new JsonObject { ["format"] = 1, ["assets"] = new JsonArray() }.ToJsonString() + new string(' ', 200)));
         }
         return ms.ToArray();
+    }
+
+    /// <summary>UTF-8 of <paramref name="text"/> with the first <paramref name="marker"/> replaced by a raw byte.</summary>
+    private static byte[] WithByte(string text, char marker, byte value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        bytes[Array.IndexOf(bytes, (byte)marker)] = value;
+        return bytes;
     }
 
     private static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
