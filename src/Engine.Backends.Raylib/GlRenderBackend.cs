@@ -69,6 +69,21 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
     private int _frameDraws;
     private long _frameVertices;
 
+    /// <summary>
+    /// Stencil bits the window's own framebuffer reports, or −1 when the driver does not answer the query
+    /// (llvmpipe under Xvfb): the reason every frame is drawn into the offscreen surface.
+    /// </summary>
+    public int windowStencilBits { get; private set; }
+
+    private static int WindowStencilBits()
+    {
+        while (Gl.GetError() != NO_ERROR) { }
+        int bits = -1;
+        Gl.BindFramebuffer(FRAMEBUFFER, 0);
+        Gl.GetFramebufferAttachmentParameteriv(FRAMEBUFFER, STENCIL, FRAMEBUFFER_ATTACHMENT_STENCIL_SIZE, &bits);
+        return Gl.GetError() == NO_ERROR ? bits : -1;
+    }
+
     /// <summary>Stencil bits of the offscreen surface (8 once it exists).</summary>
     public int surfaceStencilBits { get; private set; }
 
@@ -82,7 +97,9 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         }
         problem = "";
         var b = new GlRenderBackend();
-        EngineLog.Log($"[Render] OpenGL {Str(VERSION)} on {Str(RENDERER)}, entry points through {Gl.loader}");
+        b.windowStencilBits = WindowStencilBits();
+        EngineLog.Log($"[Render] OpenGL {Str(VERSION)} on {Str(RENDERER)}, entry points through {Gl.loader}; " +
+            $"window framebuffer stencil bits: {(b.windowStencilBits < 0 ? "not reported" : b.windowStencilBits)}, drawing through an offscreen depth-stencil surface");
         return b;
     }
 
@@ -97,8 +114,12 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 
     // ---- frame ------------------------------------------------------------------------------------------
 
+    /// <summary>Called when the render step starts (the window opens its draw bracket here).</summary>
+    public Action? frameStarting { get; set; }
+
     public void BeginFrame()
     {
+        frameStarting?.Invoke();
         _frameDraws = 0;
         _frameVertices = 0;
         EnsureSurface(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
@@ -154,9 +175,10 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         _surface = CreateTarget(w, h, "surface");
         int bits = 0;
         Gl.BindFramebuffer(FRAMEBUFFER, _surface.fbo);
-        Gl.GetFramebufferAttachmentParameteriv(FRAMEBUFFER, DEPTH_STENCIL_ATTACHMENT, FRAMEBUFFER_ATTACHMENT_STENCIL_SIZE, &bits);
+        Gl.GetFramebufferAttachmentParameteriv(FRAMEBUFFER, STENCIL_ATTACHMENT, FRAMEBUFFER_ATTACHMENT_STENCIL_SIZE, &bits);
         Gl.GetError();
         surfaceStencilBits = bits;
+        if (bits < 8) EngineLog.Warning($"[Render] the offscreen surface has {bits} stencil bits; stencil masks will not work");
     }
 
     private Target CreateTarget(int w, int h, string what)
@@ -289,7 +311,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         _quad.SetVertices(new Vector3[] { new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0) });
         _quad.SetUVs(0, new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 0) });
         _quad.SetColors(new[] { Color.white, Color.white, Color.white, Color.white });
-        _quad.SetTriangles(new[] { 0, 1, 2, 2, 3, 0 }, 0);
+        _quad.SetTriangles(new List<int> { 0, 1, 2, 2, 3, 0 }, 0);
         return _quad;
     }
 

@@ -26,6 +26,10 @@ public sealed class PlayerOptions
     public bool apmSink { get; private set; } = true;
     public bool vsync { get; private set; }
     public bool failOnException { get; private set; }
+    /// <summary>The scene loaded at start: the start-up scene, or a scene built in code such as the render demo.</summary>
+    public string? scene { get; private set; }
+    /// <summary>A benchmark to run in the window ("render": frame times of the render demo).</summary>
+    public string? bench { get; private set; }
 
     public bool autoConfirmEffective => autoConfirm ?? headless;
 
@@ -42,7 +46,7 @@ public sealed class PlayerOptions
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
                       [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
-                      [--vsync] [--fail-on-exception]
+                      [--vsync] [--fail-on-exception] [--scene launch|render-demo] [--bench render]
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -73,6 +77,22 @@ public sealed class PlayerOptions
                     else problem = "--seed needs a whole number";
                     break;
                 case "--screenshot": o.screenshot = Value() ?? Missing(name, out problem); break;
+                case "--scene":
+                    o.scene = Value() switch
+                    {
+                        "launch" => null,
+                        RenderDemoScene.Name => RenderDemoScene.Name,
+                        _ => Fail("--scene needs launch or " + RenderDemoScene.Name, out problem),
+                    };
+                    break;
+                case "--bench":
+                    if (Value() == "render")
+                    {
+                        o.bench = "render";
+                        o.scene = RenderDemoScene.Name;
+                    }
+                    else problem = "--bench needs render";
+                    break;
                 case "--data": o.data = Value() ?? Missing(name, out problem); break;
                 case "--content": o.content = Value() ?? Missing(name, out problem); break;
                 case "--cdn":
@@ -123,6 +143,12 @@ public sealed class PlayerOptions
             error = "--screenshot needs a window; it cannot be used with --headless";
             return null;
         }
+        if (o.headless && o.bench != null)
+        {
+            error = "--bench render measures the window; it cannot be used with --headless";
+            return null;
+        }
+        if (o.bench != null && o.frames == 0) o.frames = 600;
         if (o.cdn != null && o.cdnFaults != CdnFaults.None)
         {
             error = "--cdn-fault applies to the embedded server; it cannot be used with --cdn";
@@ -130,6 +156,12 @@ public sealed class PlayerOptions
         }
         error = "";
         return o;
+    }
+
+    private static string? Fail(string message, out string? problem)
+    {
+        problem = message;
+        return null;
     }
 
     private static string? Missing(string name, out string? problem)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Globalization;
 using Engine.Assets;
+using Engine.Backends.Raylib;
 using Engine.Core;
 using Engine.DevServer;
 using Engine.Net;
@@ -25,7 +27,8 @@ public static class Program
             return 2;
         }
         var content = Path.GetFullPath(options.content ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        if (options.cdn == null && !Directory.Exists(Path.Combine(content, "cdn")))
+        var demo = options.scene == RenderDemoScene.Name;
+        if (!demo && options.cdn == null && !Directory.Exists(Path.Combine(content, "cdn")))
         {
             Console.Error.WriteLine($"Player: no built content at {content} (cdn/ is missing); build it with the content builder or pass --content DIR");
             return 2;
@@ -34,16 +37,6 @@ public static class Program
         {
             Console.Error.WriteLine("Player: liblzf.so.1 is missing; install the Debian package liblzf1");
             return 2;
-        }
-        if (!options.headless)
-        {
-            if (options.screenshot != null)
-            {
-                Console.Error.WriteLine("Player: --screenshot needs the window backend, which this build does not have yet");
-                return 2;
-            }
-            Console.Error.WriteLine("Player: the window backend is not built yet; running headless on the wall clock (Ctrl+C quits)");
-            options = options.AsHeadlessRealtime();
         }
         Console.CancelKeyPress += (_, e) =>
         {
@@ -77,20 +70,42 @@ public static class Program
             if (assembly.GetName().Name is { } name && (name.StartsWith("Engine.", StringComparison.Ordinal) || name == "Game"))
                 TypeRegistry.RegisterAssembly(assembly);
 
-        var engine = Engine.Core.Engine.CreateHeadless(new EngineOptions
+        DesktopBackend? desktop = null;
+        if (!options.headless)
+        {
+            desktop = DesktopBackend.Open(options.width, options.height, App.productName, options.vsync, out var problem);
+            if (desktop == null)
+            {
+                Console.Error.WriteLine("Player: cannot open the window: " + problem);
+                return 2;
+            }
+        }
+        var engineOptions = new EngineOptions
         {
             PersistentDataPath = data,
-            Clock = options.realtime ? new StopwatchClock() : new FixedStepClock(),
+            Clock = options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
+            Window = desktop?.window,
+            Clipboard = desktop?.clipboard,
             Seed = options.seed,
             Width = options.width,
             Height = options.height,
-        });
+        };
+        var engine = desktop == null ? Engine.Core.Engine.CreateHeadless(engineOptions) : new Engine.Core.Engine(engineOptions);
+        desktop?.Install(engine);
         BundleCache.root = Path.Combine(data, "bundlecache");
         EngineLog.Log($"[Player] {App.productName} {App.version}, data {data}, content {content}");
 
         StaticCdnServer? server = null;
+        var status = 0;
         try
         {
+            if (options.scene == RenderDemoScene.Name)
+            {
+                RenderDemoScene.Register();
+                Scenes.Load(RenderDemoScene.Name);
+                status = RunFrames(engine, options, desktop);
+                return status;
+            }
             var cdn = options.cdn;
             WebRequest.transport = new HttpTransport();
             if (cdn == null)
@@ -105,38 +120,51 @@ public static class Program
             }
             LaunchScene.Register(cdn, App.packagePath);
             Scenes.Load(LaunchScene.Launch);
-            RunFrames(engine, options);
+            status = RunFrames(engine, options, desktop);
         }
         finally
         {
             engine.Dispose();
+            desktop?.Dispose();
             server?.Dispose();
+            if (options.failOnException && EngineLog.exceptionCount > 0)
+            {
+                Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) were logged");
+                status = 3;
+            }
         }
-        if (options.failOnException && EngineLog.exceptionCount > 0)
-        {
-            Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) were logged");
-            return 3;
-        }
-        return 0;
+        return status;
     }
 
+
     /// <summary>
-    /// Steps frames until a quit request or <c>--frames</c>, paced to the target frame rate so that the network
-    /// and the wall clock move on between frames (a fixed-step clock still gives every frame the same time step).
+    /// Steps frames until a quit request or <c>--frames</c>. Headless runs are paced here to the target frame rate
+    /// so that the network and the wall clock move on between frames (a fixed-step clock still gives every frame
+    /// the same time step); the window paces itself. The screenshot is taken after the last counted frame.
     /// </summary>
-    private static void RunFrames(Engine.Core.Engine engine, PlayerOptions options)
+    private static int RunFrames(Engine.Core.Engine engine, PlayerOptions options, DesktopBackend? desktop)
     {
         var clock = Stopwatch.StartNew();
         var deadline = 0.0;
         for (var n = 0; !engine.isQuitting && (options.frames <= 0 || n < options.frames); n++)
         {
             engine.Step();
+            if (desktop != null) continue;
             deadline += 1.0 / Math.Max(App.targetFrameRate, 1);
             var wait = deadline - clock.Elapsed.TotalSeconds;
             if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
             else if (wait < -0.25) deadline = clock.Elapsed.TotalSeconds;
         }
+        var status = 0;
+        if (options.screenshot != null && desktop != null && !desktop.SaveScreenshot(options.screenshot)) status = 2;
+        if (options.bench != null && desktop != null)
+        {
+            var (median, p99) = desktop.window.FrameTimes();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench {options.bench}: {options.frames} frames at {Screen.width}x{Screen.height}, frame CPU time median {median:0.000} ms, p99 {p99:0.000} ms"));
+        }
         if (!engine.isQuitting) App.Quit();
         engine.Step();
+        return status;
     }
 }

@@ -25,9 +25,21 @@ public static class ToolRunner
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the solution first", dll);
     }
 
-    public static Result Run(string projectFolder, TimeSpan timeout, params string[] args)
+    public static Result Run(string projectFolder, TimeSpan timeout, params string[] args) => RunWith([], projectFolder, timeout, args);
+
+    /// <summary>
+    /// Runs the tool through <paramref name="launcher"/> (for example a virtual X server wrapper); empty runs it
+    /// directly. The launcher's first element is the program, the rest its arguments before "dotnet".
+    /// </summary>
+    public static Result RunWith(IReadOnlyList<string> launcher, string projectFolder, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        for (var i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
+        if (launcher.Count > 0) start.ArgumentList.Add("dotnet");
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.ArgumentList.Add(Assembly(projectFolder));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// The desktop window over raylib: size, focus, minimise and close edges, the draw bracket (BeginDrawing at the
+/// render step, EndDrawing at present) and frame pacing: sleep until 2 ms before the frame's deadline, then
+/// spin; a frame that overran does not try to catch up. F12 toggles a developer overlay drawn into the window
+/// only (never into the render surface, so never into screenshots).
+/// </summary>
+public sealed class RaylibWindow : IWindowBackend, IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _deadline;
+    private bool _drawing;
+    private bool _open;
+    private bool _overlay;
+    private readonly double[] _frameTimes = new double[120];
+    private int _frameIndex;
+    private double _frameStart;
+
+    /// <summary>Opens the window (and with it the GL context). Throws when raylib cannot create it.</summary>
+    public RaylibWindow(int width, int height, string title, bool vsync)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open a window (is there an X server? try xvfb-run)");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        windowWidth = Math.Max(1, RL.GetRenderWidth());
+        windowHeight = Math.Max(1, RL.GetRenderHeight());
+        isFocused = true;
+    }
+
+    /// <summary>The render backend whose surface is copied into the window at present.</summary>
+    public GlRenderBackend? renderer { get; set; }
+
+    /// <summary>The confirm box drawn over the game, if any.</summary>
+    public RaylibModal? modal { get; set; }
+
+    public int windowWidth { get; private set; }
+
+    public int windowHeight { get; private set; }
+
+    public bool isFocused { get; private set; }
+
+    public bool isMinimized { get; private set; }
+
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Median and 99th percentile of the CPU time of the recent frames, in milliseconds (up to present, before pacing).</summary>
+    public (double median, double p99) FrameTimes()
+    {
+        var n = Math.Min(_frameIndex, _frameTimes.Length);
+        if (n == 0) return (0, 0);
+        var a = _frameTimes.Take(n).Order().ToArray();
+        return (a[n / 2], a[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)]);
+    }
+
+    public void PollEvents()
+    {
+        _frameStart = _clock.Elapsed.TotalMilliseconds;
+        if (!_open) return;
+        if (RL.WindowShouldClose()) quitRequested = true;
+        windowWidth = Math.Max(1, RL.GetRenderWidth());
+        windowHeight = Math.Max(1, RL.GetRenderHeight());
+        isFocused = RL.IsWindowFocused();
+        isMinimized = RL.IsWindowMinimized();
+        if (RL.IsKeyPressed(KeyboardKey.F12)) _overlay = !_overlay;
+    }
+
+    /// <summary>Starts the frame's drawing (the render step).</summary>
+    public void BeginDrawing()
+    {
+        if (!_open || _drawing) return;
+        RL.BeginDrawing();
+        _drawing = true;
+    }
+
+    public void Present()
+    {
+        if (!_open) return;
+        BeginDrawing();
+        renderer?.PresentSurface(windowWidth, windowHeight);
+        modal?.DrawAndHandle(windowWidth, windowHeight);
+        if (_overlay) DrawOverlay();
+        RL.EndDrawing();
+        _drawing = false;
+        _frameTimes[_frameIndex++ % _frameTimes.Length] = _clock.Elapsed.TotalMilliseconds - _frameStart;
+        Pace();
+    }
+
+    private void DrawOverlay()
+    {
+        var (median, p99) = FrameTimes();
+        var lines = new List<string>
+        {
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {median:0.00} ms (p99 {p99:0.00})"),
+            $"draw calls {renderer?.drawCalls ?? 0}, vertices {renderer?.vertices ?? 0}",
+        };
+        foreach (var e in EngineLog.recent.TakeLast(8)) lines.Add(e.Condition.Length > 70 ? e.Condition[..70] : e.Condition);
+        RL.DrawRectangle(0, 0, windowWidth, 14 + lines.Count * 16, new Color(0, 0, 0, 170));
+        for (var i = 0; i < lines.Count; i++) RL.DrawText(lines[i], 6, 6 + i * 16, 14, Color.RayWhite);
+    }
+
+    private void Pace()
+    {
+        var fps = App.targetFrameRate;
+        var now = _clock.Elapsed.TotalSeconds;
+        if (fps <= 0)
+        {
+            _deadline = now;
+            return;
+        }
+        _deadline += 1.0 / fps;
+        if (_deadline < now)
+        {
+            _deadline = now;   // overran: start a fresh schedule
+            return;
+        }
+        var sleep = _deadline - now - 0.002;
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        while (_clock.Elapsed.TotalSeconds < _deadline) Thread.SpinWait(64);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (_drawing) RL.EndDrawing();
+        _drawing = false;
+        _open = false;
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Re-renders the golden screenshots under a virtual X server with Mesa's software renderer.
+# Review the new images before committing them.
+set -euo pipefail
+cd "$(dirname "$0")/../../.."
+dotnet build src/Player -c Release -nologo -v q -clp:ErrorsOnly
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --scene render-demo --frames 180 --size 540x960 \
+  --screenshot tests/EndToEnd.Tests/Goldens/render-demo.png --data "$(mktemp -d)"

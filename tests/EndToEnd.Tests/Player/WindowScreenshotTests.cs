@@ -1,0 +1,102 @@
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace EndToEnd.Tests.Player;
+
+/// <summary>
+/// The player's window path under a virtual X server with Mesa's software renderer: the render demo after 180
+/// frames compared with the committed golden image (per-channel difference ≤ 8 on ≥ 99.5 % of pixels, since
+/// rasterisers differ in details), the colours each part of the demo must show, and what the renderer reports
+/// about the GL loader, the stencil buffers and the broken shader.
+/// </summary>
+public sealed class WindowScreenshotTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static string GoldenPath => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "render-demo.png");
+
+    private (ToolRunner.Result run, ImageResult? shot) RenderDemo(params string[] extra)
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
+            ["--scene", "render-demo", "--frames", "180", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data", Path.Combine(_dir, "data"), .. extra]);
+        return (run, File.Exists(shot) ? ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha) : null);
+    }
+
+    [XvfbFact]
+    public void Render_demo_matches_the_golden_image_and_shows_every_part()
+    {
+        var (run, shot) = RenderDemo("--fail-on-exception");
+
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.NotNull(shot);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+
+        // GL questions settled on this machine: GLX pointers, a stencil in the offscreen surface, 32-bit indices
+        // (the terrain has 102 400 vertices; with 16-bit indices its far half would be garbage).
+        Assert.Matches(@"entry points through GLX", run.stdout);
+        Assert.DoesNotContain("stencil masks will not work", run.stdout);
+        // The broken shader: exactly one log line, and the quad drawn with the error shader.
+        Assert.Single(Regex.Matches(run.stdout, "does not compile"));
+        Assert.Contains("shader 'Demo/Broken' does not compile; drawing it with Builtin/Error", run.stdout);
+
+        // Dominant colours, in image coordinates with the origin at the top left (PNG rows are top first).
+        AssertColour(shot, 470, 105, (255, 0, 255), 40, "error shader quad");
+        AssertColour(shot, 135, 690, (230, 38, 38), 40, "front sprite on top of the others");
+        AssertColour(shot, 500, 810, (255, 217, 25), 40, "stencil level 1");
+        AssertColour(shot, 440, 700, (89, 25, 140), 40, "stencil level 2");
+        AssertColour(shot, 500, 40, (115, 166, 230), 40, "sky above the terrain");
+
+        if (!File.Exists(GoldenPath))
+        {
+            File.Copy(Path.Combine(_dir, "shot.png"), Path.Combine(Path.GetTempPath(), "render-demo.new.png"), overwrite: true);
+            Assert.Fail($"no golden image at {GoldenPath}; the new screenshot is in {Path.GetTempPath()}render-demo.new.png (review it, then commit it)");
+        }
+        var golden = ImageResult.FromMemory(File.ReadAllBytes(GoldenPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((golden.Width, golden.Height), (shot.Width, shot.Height));
+        var close = 0;
+        for (var i = 0; i < shot.Data.Length; i += 4)
+        {
+            var same = true;
+            for (var c = 0; c < 3; c++) same &= Math.Abs(shot.Data[i + c] - golden.Data[i + c]) <= 8;
+            if (same) close++;
+        }
+        var share = close / (double)(Width * Height);
+        Assert.True(share >= 0.995, $"only {share:P2} of the pixels are within 8 of the golden image");
+    }
+
+    [XvfbFact]
+    public void Bench_render_prints_median_and_p99_frame_times()
+    {
+        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
+            ["--bench", "render", "--frames", "60", "--data", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.Matches(@"bench render: 60 frames at 540x960, frame CPU time median \d+\.\d{3} ms, p99 \d+\.\d{3} ms", run.stdout);
+    }
+
+    [Fact]
+    public void Screenshot_with_headless_is_refused_with_exit_code_2()
+    {
+        var run = ToolRunner.Run("src/Player", Timeout, "--headless", "--screenshot", Path.Combine(_dir, "x.png"));
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("--screenshot needs a window", run.stderr);
+    }
+
+    private static void AssertColour(ImageResult img, int x, int y, (int r, int g, int b) expected, int tolerance, string what)
+    {
+        var i = (y * img.Width + x) * 4;
+        var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+        var far = Math.Max(Math.Abs(r - expected.r), Math.Max(Math.Abs(g - expected.g), Math.Abs(b - expected.b)));
+        Assert.True(far <= tolerance, $"{what} at ({x}, {y}): ({r}, {g}, {b}), expected about {expected}");
+    }
+}
