@@ -1,0 +1,11 @@
+namespace Engine.UI;
+
+/// <summary>Stages of the canvas update, in order.</summary>
+public enum CanvasStage
+{
+    PreLayout,
+    Layout,
+    PostLayout,
+    PreRender,
+    LatePreRender,
+}

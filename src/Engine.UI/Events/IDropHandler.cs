@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+public interface IDropHandler : IEventSystemHandler
+{
+    void OnDrop(PointerEvent eventData);
+}

@@ -1,0 +1,76 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>The canvas element that rebuilds one layout root in the layout stage.</summary>
+public sealed class LayoutRebuilder : ICanvasElement
+{
+    private static readonly Dictionary<RectTransform, LayoutRebuilder> ByRoot = new(ReferenceEqualityComparer.Instance);
+    private readonly RectTransform _root;
+
+    private LayoutRebuilder(RectTransform root) => _root = root;
+
+    internal static LayoutRebuilder For(RectTransform rt)
+    {
+        if (!ByRoot.TryGetValue(rt, out var r)) ByRoot[rt] = r = new LayoutRebuilder(rt);
+        return r;
+    }
+
+    public Transform transform => _root;
+
+    public bool IsDestroyed() => _root.IsDestroyed;
+
+    public void Rebuild(CanvasStage stage)
+    {
+        if (stage == CanvasStage.Layout) Run(_root);
+    }
+
+    public void LayoutComplete() => ByRoot.Remove(_root);
+
+    public void GraphicUpdateComplete() { }
+
+    internal static void Run(RectTransform root)
+    {
+        if (!root.sceneObject.activeInHierarchy) return;
+        CalculateInputs(root, horizontal: true);
+        SetLayout(root, horizontal: true);
+        CalculateInputs(root, horizontal: false);
+        SetLayout(root, horizontal: false);
+    }
+
+    private static void CalculateInputs(RectTransform rt, bool horizontal)
+    {
+        if (!rt.sceneObject.activeInHierarchy) return;
+        for (var i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform c) CalculateInputs(c, horizontal);
+        var comps = new List<Component>();
+        rt.sceneObject.GetComponents(comps);
+        foreach (var c in comps)
+        {
+            if (c is not ILayoutElement e || c is Behaviour { isActiveAndEnabled: false }) continue;
+            if (horizontal) Guard.Run(c, e.CalculateLayoutInputHorizontal);
+            else Guard.Run(c, e.CalculateLayoutInputVertical);
+        }
+    }
+
+    private static void SetLayout(RectTransform rt, bool horizontal)
+    {
+        if (!rt.sceneObject.activeInHierarchy) return;
+        var comps = new List<Component>();
+        rt.sceneObject.GetComponents(comps);
+        // groups before self-controllers, component order within each
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var c in comps)
+            {
+                if (c is not ILayoutController ctl || c is Behaviour { isActiveAndEnabled: false }) continue;
+                var isSelf = c is ILayoutSelfController;
+                if (pass == 0 == isSelf) continue;
+                if (horizontal) Guard.Run(c, ctl.SetLayoutHorizontal);
+                else Guard.Run(c, ctl.SetLayoutVertical);
+            }
+        for (var i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform c) SetLayout(c, horizontal);
+    }
+
+    internal static void Reset() => ByRoot.Clear();
+}

@@ -1,0 +1,57 @@
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>The per-graphic draw record: its mesh, materials, alpha and the culling and clipping the canvas computed.</summary>
+public sealed class CanvasItem
+{
+    private readonly List<Material?> _materials = new() { null };
+    private float _alpha = 1f;
+
+    public CanvasItem() => mesh = new Mesh { name = "UI Mesh", keepAlive = true };
+
+    public Mesh mesh { get; set; }
+
+    /// <summary>Set by clipping when the graphic lies wholly outside its clip rect; a culled graphic is not drawn.</summary>
+    public bool cull { get; set; }
+
+    /// <summary>Skip the graphic when its effective alpha is 0.</summary>
+    public bool cullTransparentMesh { get; set; }
+
+    public float alpha { get => _alpha; set => SetAlpha(value); }
+
+    /// <summary>Colour multiplier applied at draw (cross-fades write it).</summary>
+    public Color tint { get; set; } = Color.white;
+
+    public Texture? texture { get; set; }
+
+    public int materialCount { get => _materials.Count; set { while (_materials.Count < value) _materials.Add(null); if (value >= 0 && value < _materials.Count) _materials.RemoveRange(value, _materials.Count - value); } }
+
+    public bool hasClipRect { get; internal set; }
+
+    /// <summary>The clip rect in root-canvas space (valid when <see cref="hasClipRect"/>).</summary>
+    public Rect clipRect { get; internal set; }
+
+    /// <summary>The stencil level the graphic draws at (0: no mask above).</summary>
+    public int stencilLevel { get; internal set; }
+
+    public Material? GetMaterial(int i = 0) => (uint)i < (uint)_materials.Count ? _materials[i] : null;
+
+    public void SetMaterial(Material? m, int i = 0)
+    {
+        if (i < 0) return;
+        materialCount = Math.Max(materialCount, i + 1);
+        _materials[i] = m;
+    }
+
+    public void SetAlpha(float a) => _alpha = float.IsFinite(a) ? a : 1f;
+
+    public float GetAlpha() => _alpha;
+
+    // draw-time copy with alpha and tint applied
+    internal Mesh? tintedMesh;
+    internal int tintedVersion = -1;
+    internal Color tintedBy;
+    internal PropertyBlock? block;
+}

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum VerticalOverflow { Truncate = 0, Overflow = 1 }

@@ -1,0 +1,153 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class GraphicTests : UITestBase
+{
+    private sealed class Shift : MeshEffect
+    {
+        public float dx;
+        public override void ModifyMesh(VertexBuilder vb)
+        {
+            var v = new UIVertex();
+            for (var i = 0; i < vb.currentVertCount; i++)
+            {
+                vb.PopulateUIVertex(ref v, i);
+                v.position = new Vector3(v.position.x + dx, v.position.y * 2, 0);
+                vb.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    [Fact]
+    public void Simple_image_quad_is_bl_tl_tr_br_and_mesh_effects_run_in_component_order()
+    {
+        var canvas = OverlayCanvas();
+        var rt = Child(canvas.transform, "I", new Vector2(100, 50));
+        var img = Add<Image>(rt);
+        img.color = Color.red;
+        Add<Shift>(rt).dx = 1;
+        engine.Step();
+        var v = Verts(img);
+        Assert.Equal(new Vector3(-49, -50, 0), v[0]);
+        Assert.Equal(new Vector3(-49, 50, 0), v[1]);
+        Assert.Equal(new Vector3(51, 50, 0), v[2]);
+        Assert.Equal(new Vector3(51, -50, 0), v[3]);
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, img.canvasItem.mesh.triangles);
+        Assert.Equal(0, img.depth);
+    }
+
+    [Fact]
+    public void Sliced_image_makes_nine_cells_bottom_to_top_and_skips_the_centre_without_fill()
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        var canvas = OverlayCanvas();
+        var img = Add<Image>(Child(canvas.transform, "S", new Vector2(100, 60)));
+        img.sprite = sprite;
+        img.type = Image.Type.Sliced;
+        engine.Step();
+        var v = Verts(img);
+        Assert.Equal(36, v.Length);
+        Assert.Equal(new Vector3(-50, -30, 0), v[0]);
+        Assert.Equal(new Vector3(-40, -20, 0), v[2]);
+        Assert.Equal(new Vector3(40, 30, 0), v[8 * 4 + 0] + new Vector3(0, 10, 0));
+        img.fillCenter = false;
+        engine.Step();
+        Assert.Equal(32, Verts(img).Length);
+    }
+
+    [Fact]
+    public void Filled_horizontal_cuts_the_quad_and_raw_image_uses_its_uv_rect()
+    {
+        var canvas = OverlayCanvas();
+        var img = Add<Image>(Child(canvas.transform, "F", new Vector2(100, 10)));
+        img.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Horizontal;
+        img.fillAmount = 0.25f;
+        var raw = Add<RawImage>(Child(canvas.transform, "R", new Vector2(10, 10)));
+        raw.uvRect = new Rect(0.5f, 0.25f, 0.5f, 0.5f);
+        engine.Step();
+        var v = Verts(img);
+        Assert.Equal(-25f, v[2].x);
+        Assert.Equal(0.25f, img.canvasItem.mesh.uv[2].x);
+        var uv = raw.canvasItem.mesh.uv;
+        Assert.Equal(new Vector2(0.5f, 0.25f), uv[0]);
+        Assert.Equal(new Vector2(1f, 0.75f), uv[2]);
+        img.fillAmount = 0f;
+        engine.Step();
+        Assert.Empty(Verts(img));
+    }
+
+    [Fact]
+    public void Set_full_data_appends_without_offsetting_and_pooled_lists_come_back()
+    {
+        var vb = new VertexBuilder();
+        vb.AddUIVertexQuadEx([UIVertex.simpleVert, UIVertex.simpleVert, UIVertex.simpleVert, UIVertex.simpleVert]);
+        var verts = vb.GetUIVerticesEx();
+        var idx = vb.GetIndicesEx();
+        vb.SetFullData(verts, idx);
+        Assert.Equal(8, vb.currentVertCount);
+        var all = vb.GetIndicesEx();
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0, 0, 1, 2, 2, 3, 0 }, all);
+        var before = VertexBuilder.PooledCount<int>();
+        VertexBuilder.ReleasePooledList(idx);
+        VertexBuilder.ReleasePooledList(all);
+        VertexBuilder.ReleasePooledList(verts);
+        Assert.Equal(before + 2, VertexBuilder.PooledCount<int>());
+        Assert.Same(all, VertexBuilder.GetPooledList<int>());
+        Assert.Empty(VertexBuilder.GetPooledList<int>());
+    }
+
+    [Fact]
+    public void Rect_clip_culls_outside_graphics_and_flags_partial_ones()
+    {
+        var canvas = OverlayCanvas();
+        var view = Child(canvas.transform, "View", new Vector2(100, 100));
+        Add<RectClip>(view);
+        var inside = Add<Image>(Child(view, "in", new Vector2(10, 10)));
+        var partial = Add<Image>(Child(view, "part", new Vector2(20, 20), new Vector2(50, 0)));
+        var outside = Add<Image>(Child(view, "out", new Vector2(10, 10), new Vector2(300, 0)));
+        engine.Step();
+        Assert.False(inside.canvasItem.cull);
+        Assert.False(inside.canvasItem.hasClipRect);
+        Assert.True(partial.canvasItem.hasClipRect);
+        Assert.Equal(Rect.MinMaxRect(-50, -50, 50, 50), partial.canvasItem.clipRect);
+        Assert.True(outside.canvasItem.cull);
+        Assert.Equal(-1, outside.depth);
+    }
+
+    [Fact]
+    public void Nested_stencil_masks_draw_at_increasing_levels()
+    {
+        var canvas = OverlayCanvas();
+        var m1 = Child(canvas.transform, "m1", new Vector2(100, 100));
+        Add<Image>(m1);
+        Add<StencilMask>(m1);
+        var m2 = Child(m1, "m2", new Vector2(50, 50));
+        Add<Image>(m2);
+        Add<StencilMask>(m2).showMaskGraphic = false;
+        var leaf = Add<Image>(Child(m2, "leaf", new Vector2(10, 10)));
+        engine.Step();
+        Assert.Equal(2, leaf.canvasItem.stencilLevel);
+        var pass = RenderPipeline_Overlay();
+        var items = pass.items.Where(i => i.sceneObject != null).ToList();
+        Assert.Equal(new[] { "m1", "m2", "leaf", "m2", "m1" }, items.Select(i => i.objectName));
+        Assert.Equal(StencilOp.IncrementSaturate, items[0].stencil!.Value.pass);
+        Assert.Equal(ColorWriteMask.None, items[1].colorMask);
+        Assert.Equal(2, items[2].stencil!.Value.reference);
+        Assert.Equal(CompareFunction.Equal, items[2].stencil!.Value.compare);
+        Assert.Equal(StencilOp.DecrementSaturate, items[3].stencil!.Value.pass);
+    }
+
+    private static CameraPass RenderPipeline_Overlay()
+    {
+        var pass = new CameraPass();
+        RenderPipeline.BuildOverlayPass(pass);
+        return pass;
+    }
+}
