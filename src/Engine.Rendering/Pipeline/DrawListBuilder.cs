@@ -128,7 +128,20 @@ public sealed class DrawListBuilder
         item.sortingOrder = _order;
         item.distance = _distance;
         item.sequence = _sequenceBase;
+        // Until the caller sets a material the item draws with the error shader (never a null shader).
+        item.shader = BuiltinShaders.error;
+        item.variant = BuiltinShaders.errorVariant;
         _items.Add(item);
+        return item;
+    }
+
+    /// <summary>A canvas draw of <paramref name="mesh"/> with <paramref name="material"/> (see <see cref="AddItem()"/>).</summary>
+    public DrawItem AddItem(Mesh mesh, Material material, Matrix4x4 objectToWorld)
+    {
+        var item = AddItem();
+        item.mesh = mesh;
+        item.objectToWorld = objectToWorld;
+        if (material != null && EngineObject.IsAlive(material)) SetMaterial(item, material);
         return item;
     }
 
