@@ -120,7 +120,7 @@ internal static class RenderingAssetKinds
     {
         if (s.asset.payload == null)
             return s.json.Field(field) is { } f ? f.Clone() : Fail(s, $"has neither a payload nor a '{field}' field");
-        var bytes = s.ReadPayload();
+        var bytes = s.ReadUtf8Payload();
         if (bytes == null) return null;
         try
         {

@@ -67,6 +67,23 @@ namespace Engine.Tests.Assets
             Assert.True(_log.Has(LogKind.Error, expected), string.Join(" | ", _log.problems));
         }
 
+        [Theory]
+        [InlineData("template")]
+        [InlineData("data")]
+        [InlineData("material")]
+        [InlineData("shader")]
+        public void Json_payload_that_is_not_utf8_loads_as_null_with_an_error(string kind)
+        {
+            var json = System.Text.Encoding.UTF8.GetBytes("{\"format\":1,\"name\":\"?\"}");
+            json[Array.IndexOf(json, (byte)'?')] = 0xC3;
+            var w = new BundleWriter("bad.assetbundle");
+            w.AddAsset("x", kind, new JsonObject { ["type"] = typeof(CharaSetting).FullName }, json, "json");
+
+            Assert.Null(Open(w).LoadAsset("x"));
+            Assert.True(_log.Has(LogKind.Error, "asset 'x' is not valid UTF-8 text"), string.Join(" | ", _log.problems));
+            Assert.Equal(0, _log.Count(LogKind.Exception));
+        }
+
         [Fact]
         public void Template_asset_builds_its_tree_and_resolves_local_and_cross_bundle_references()
         {
