@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Assets;
 using Engine.Backends.Raylib;
 using Engine.Core;
@@ -38,11 +39,17 @@ public static class Program
             Console.Error.WriteLine("Player: liblzf.so.1 is missing; install the Debian package liblzf1");
             return 2;
         }
+        // Ctrl+C and SIGTERM ask for an orderly quit: quit callbacks, destroy, settings saved.
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             App.Quit();
         };
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            App.Quit();
+        });
 
         try
         {

@@ -27,11 +27,18 @@ public static class ToolRunner
 
     public static Result Run(string projectFolder, TimeSpan timeout, params string[] args) => RunWith([], projectFolder, timeout, args);
 
+    /// <summary>As <see cref="Run"/>, with <paramref name="onLine"/> called for every line of standard output as it arrives.</summary>
+    public static Result RunWatching(string projectFolder, TimeSpan timeout, Action<Process, string> onLine, params string[] args) =>
+        Start([], projectFolder, timeout, onLine, args);
+
     /// <summary>
     /// Runs the tool through <paramref name="launcher"/> (for example a virtual X server wrapper); empty runs it
     /// directly. The launcher's first element is the program, the rest its arguments before "dotnet".
     /// </summary>
-    public static Result RunWith(IReadOnlyList<string> launcher, string projectFolder, TimeSpan timeout, params string[] args)
+    public static Result RunWith(IReadOnlyList<string> launcher, string projectFolder, TimeSpan timeout, params string[] args) =>
+        Start(launcher, projectFolder, timeout, null, args);
+
+    private static Result Start(IReadOnlyList<string> launcher, string projectFolder, TimeSpan timeout, Action<Process, string>? onLine, string[] args)
     {
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet")
         {
@@ -45,7 +52,12 @@ public static class ToolRunner
         using var process = Process.Start(start)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+            onLine?.Invoke(process, e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

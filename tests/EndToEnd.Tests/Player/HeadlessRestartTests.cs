@@ -1,6 +1,9 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace EndToEnd.Tests.Player;
 
-/// <summary>A second start of the headless player reads the CDN bundles from the bundle cache.</summary>
+/// <summary>Stopping and starting the headless player: a second start uses the bundle cache; a signal quits in order.</summary>
 public sealed class HeadlessRestartTests(BuiltContent content) : PlayerRun(content)
 {
     [Fact]
@@ -14,5 +17,20 @@ public sealed class HeadlessRestartTests(BuiltContent content) : PlayerRun(conte
         Logged(second, "luares/luadata_base.assetbundle: bundle cache hit");
         Assert.DoesNotContain(": downloaded", second.stdout);
         Logged(second, "[Main] Main: game code started");
+    }
+
+    [Fact]
+    public void A_terminate_signal_ends_an_endless_run_in_order()
+    {
+        var sent = 0;
+        var run = ToolRunner.RunWatching("src/Player", Timeout, (process, line) =>
+        {
+            if (line.Contains("Main() called", StringComparison.Ordinal) && Interlocked.Exchange(ref sent, 1) == 0)
+                Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        }, "--headless", "--fail-on-exception", "--content", contentFolder, "--data", data);
+
+        Exited(run, 0);
+        Logged(run, "[Main] OnDestroy after");
+        Logged(run, "[BootProbe] stopped after");
     }
 }
