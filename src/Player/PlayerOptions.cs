@@ -33,15 +33,6 @@ public sealed class PlayerOptions
 
     public bool autoConfirmEffective => autoConfirm ?? headless;
 
-    /// <summary>These options for a headless run whose frames follow the wall clock.</summary>
-    public PlayerOptions AsHeadlessRealtime()
-    {
-        var copy = (PlayerOptions)MemberwiseClone();
-        copy.headless = true;
-        copy.realtime = true;
-        return copy;
-    }
-
     public const string Usage = """
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
