@@ -55,16 +55,24 @@ public sealed class DesktopBackend : IDisposable
         return new DesktopBackend(window, renderer);
     }
 
-    /// <summary>Hooks the renderer, input and audio into a freshly made engine whose window is <see cref="window"/>.</summary>
+    /// <summary>
+    /// Hooks the asset layer, the renderer, input and audio into a freshly made engine whose window is
+    /// <see cref="window"/>, and points the native confirm boxes at the modal.
+    /// </summary>
     public void Install(Engine.Core.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Engine.Assets.Assets.Install(engine);
+        Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => RenderingModule.TextureFromImageBytes(bytes, readable);
         renderer.frameStarting = window.BeginDrawing;
         RenderSystem.Install(engine, renderer);
         InputSystem.Install(engine, input);
         audio = RaylibAudioBackend.TryCreate() as IAudioBackend ?? new NullAudioBackend();
         AudioSystem.Install(engine, audio);
     }
+
+    /// <summary>The desktop stand-in for the native activity, with confirm boxes shown in the window unless they answer by themselves.</summary>
+    public DesktopActivity CreateActivity(bool autoConfirm) => new(autoConfirm, modal);
 
     /// <summary>Reads the render surface (bottom row first) and writes it as a PNG; false with a log line on failure.</summary>
     public bool SaveScreenshot(string path)

@@ -125,6 +125,7 @@ public static class Program
                 cdn = server.mainUrl;
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
+            NativeBridge.currentActivity = desktop?.CreateActivity(options.autoConfirmEffective) ?? new DesktopActivity(options.autoConfirmEffective);
             LaunchScene.Register(cdn, App.packagePath);
             Scenes.Load(LaunchScene.Launch);
             status = RunFrames(engine, options, desktop);

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Player;
@@ -9,6 +10,7 @@ namespace Player;
 /// 102 400 vertices with float vertex colours (indices beyond 65 535), a render-texture camera whose picture is
 /// shown on a quad, sprites ordered by sorting layer and order, a two-level stencil pattern, a quad whose
 /// shader does not compile (drawn with the error shader), and a full-screen transition blit through a material.
+/// A click drops a marker where the ray hits the terrain's collider; key presses beep.
 /// Everything moves by frame number, so a given frame looks the same on every run.
 /// </summary>
 public static class RenderDemoScene
@@ -49,7 +51,9 @@ public static class RenderDemoScene
         cam3.cullingMask = 1 << 0;
         cam3.backgroundColor = new Color(0.45f, 0.65f, 0.9f, 1);
         cam3.targetTexture = sceneTarget;
-        MeshObject("Terrain", Terrain(TerrainSide, 200f), VertexColorMaterial(), 0);
+        var terrain = MeshObject("Terrain", Terrain(TerrainSide, 200f), VertexColorMaterial(), 0);
+        terrain.AddComponent<MeshCollider>().sharedMesh = terrain.GetComponent<MeshFilter>()!.sharedMesh;
+        cam3.sceneObject.AddComponent<DemoInteraction>();
 
         var screenMat = new Material(BuiltinShaders.unlit) { name = "cube screen", mainTexture = rt };
         var screen = MeshObject("CubeScreen", Quad(1, 1, Color.white), screenMat, 0);
@@ -170,6 +174,15 @@ public static class RenderDemoScene
         m.SetUVs(0, new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 0) }, 0, 4);
         m.SetColors(new[] { c, c, c, c }, 0, 4);
         m.SetTriangles(new[] { 0, 1, 2, 2, 3, 0 }, 0, 6, 0);
+        return m;
+    }
+
+    /// <summary>A small pyramid for the click markers.</summary>
+    public static Mesh Marker()
+    {
+        var m = new Mesh { name = "marker" };
+        m.SetVertices(new Vector3[] { new(0, -0.5f, 0), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f) }, 0, 5);
+        m.SetTriangles(new List<int> { 0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 1, 1, 4, 3, 3, 2, 1 }, 0);
         return m;
     }
 
