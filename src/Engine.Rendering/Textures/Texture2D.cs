@@ -36,6 +36,41 @@ public sealed class Texture2D : Texture
     /// <summary>The CPU pixels for the backend's upload (bottom row first), whether or not the texture is readable.</summary>
     public ReadOnlySpan<Color32> uploadPixels => _pixels;
 
+    /// <summary>
+    /// The texels in the upload layout of <see cref="format"/>, bottom row first: RGBA32 4 bytes, RGB24 3 bytes
+    /// (alpha dropped), Alpha8 1 byte (alpha only) per texel. Works whether or not the texture is readable.
+    /// </summary>
+    public byte[] GetRawTextureData()
+    {
+        var px = _pixels;
+        switch (format)
+        {
+            case TextureFormat.RGB24:
+            {
+                var r = new byte[px.Length * 3];
+                for (var i = 0; i < px.Length; i++)
+                {
+                    r[i * 3] = px[i].r;
+                    r[i * 3 + 1] = px[i].g;
+                    r[i * 3 + 2] = px[i].b;
+                }
+                return r;
+            }
+            case TextureFormat.Alpha8:
+            {
+                var r = new byte[px.Length];
+                for (var i = 0; i < px.Length; i++) r[i] = px[i].a;
+                return r;
+            }
+            default:
+            {
+                var r = new byte[px.Length * 4];
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(px.AsSpan()).CopyTo(r);
+                return r;
+            }
+        }
+    }
+
     // ---- reads ------------------------------------------------------------------------------------------
 
     public Color32[] GetPixels32()

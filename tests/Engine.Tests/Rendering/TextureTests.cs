@@ -126,4 +126,15 @@ public sealed class TextureTests : RenderTestBase
         Assert.Equal(0.5f, rec.properties["_Strength"].floatValue);
         Assert.Same(src, rec.properties["_MainTex"].texture);
     }
+
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, new byte[] { 10, 20, 30, 40, 50, 60, 70, 80 })]
+    [InlineData(TextureFormat.RGB24, new byte[] { 10, 20, 30, 50, 60, 70 })]
+    [InlineData(TextureFormat.Alpha8, new byte[] { 40, 80 })]
+    public void Raw_data_follows_the_format_layout_bottom_row_first(TextureFormat f, byte[] expected)
+    {
+        var t = new Texture2D(1, 2, f, false);
+        t.SetPixels32([new Color32(10, 20, 30, 40), new Color32(50, 60, 70, 80)]);
+        Assert.Equal(expected, t.GetRawTextureData());
+    }
 }
