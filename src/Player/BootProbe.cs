@@ -11,6 +11,9 @@ using KeraLua;
 
 namespace Player;
 
+// The game code has a namespace of the same name; inside this namespace the name means the engine type.
+using LuaHost = Engine.Lua.LuaHost;
+
 /// <summary>
 /// Walks the client's start-up path on the platform layer until the game's own start-up driver exists:
 /// fetch configs.json through a cache-busting folder, read the server CRC list (through the bundle cache)

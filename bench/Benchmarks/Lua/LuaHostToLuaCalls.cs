@@ -3,6 +3,9 @@ using Engine.Lua;
 
 namespace Benchmarks.Lua;
 
+// The game code has a namespace of the same name; inside this namespace the name means the engine type.
+using LuaHost = Engine.Lua.LuaHost;
+
 /// <summary>100 000 host-to-Lua calls of a two-float function: NLua's call against the host's direct path.</summary>
 [MemoryDiagnoser]
 public class LuaHostToLuaCalls

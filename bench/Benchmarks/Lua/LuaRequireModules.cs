@@ -4,6 +4,9 @@ using Engine.Lua;
 
 namespace Benchmarks.Lua;
 
+// The game code has a namespace of the same name; inside this namespace the name means the engine type.
+using LuaHost = Engine.Lua.LuaHost;
+
 /// <summary>Loading 500 small modules from an in-memory chunk source: running each chunk directly against <c>require</c> through the host searcher.</summary>
 [MemoryDiagnoser]
 public class LuaRequireModules

@@ -4,6 +4,9 @@ using KeraLua;
 
 namespace Benchmarks.Lua;
 
+// The game code has a namespace of the same name; inside this namespace the name means the engine type.
+using LuaHost = Engine.Lua.LuaHost;
+
 /// <summary>100 000 Lua-to-host calls of a static three-float method: NLua's reflection dispatch against a hand-registered native function.</summary>
 [MemoryDiagnoser]
 public class LuaToHostCalls

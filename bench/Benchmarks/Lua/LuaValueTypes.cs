@@ -3,6 +3,9 @@ using Engine.Lua;
 
 namespace Benchmarks.Lua;
 
+// The game code has a namespace of the same name; inside this namespace the name means the engine type.
+using LuaHost = Engine.Lua.LuaHost;
+
 /// <summary>Cost of making a host value type in Lua and reading its fields, against a plain Lua table of the same shape.</summary>
 [MemoryDiagnoser]
 public class LuaValueTypes
