@@ -34,6 +34,7 @@ public sealed class UISystem : IEngineSystem
         FontFallbackLoader.Release();
         EventSystem.ResetStatics();
         LayoutRebuilder.Reset();
+        Selectable.ResetStatics();
         CanvasDraw.Reset();
     }
 }

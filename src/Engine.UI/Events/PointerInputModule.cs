@@ -5,8 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns the mouse into pointer events each frame: enter/exit along the hierarchy, press, click (only when the
-/// release lands on the pressed element), drag after the threshold, drop, scroll. The mouse state comes from
-/// <see cref="source"/>, which the input layer installs; tests may call <see cref="Process"/> directly.
+/// release lands on the pressed element), drag after the threshold, drop, scroll. The mouse state comes from the
+/// input layer (or <see cref="source"/> when set); tests may call <see cref="Process"/> directly.
 /// </summary>
 public sealed class PointerInputModule : UIComponent
 {
@@ -25,9 +25,37 @@ public sealed class PointerInputModule : UIComponent
     protected override void Update()
     {
         var s = source;
-        if (s == null) return;
-        var f = Guard.Eval(this, s, _last);
+        var f = s != null ? Guard.Eval(this, s, _last) : FromInput();
         Process(f);
+        ProcessKeys();
+    }
+
+    private static PointerFrame FromInput() => new()
+    {
+        position = Engine.Input.Input.mousePosition,
+        left = Engine.Input.Input.GetMouseButton(0),
+        right = Engine.Input.Input.GetMouseButton(1),
+        middle = Engine.Input.Input.GetMouseButton(2),
+        scroll = Engine.Input.Input.mouseScrollDelta,
+    };
+
+    /// <summary>Return/keypad Enter submit, Escape cancels, arrows move, all on the selected object.</summary>
+    private void ProcessKeys()
+    {
+        var es = eventSystem;
+        if (es == null || !es.sendNavigationEvents) return;
+        var selected = es.currentSelectedObject;
+        if (selected == null) return;
+        var data = new BaseEventData(es);
+        Guard.Run(this, () => EventExec.Execute(selected, data, EventExec.updateSelectedHandler));
+        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Return) || Engine.Input.Input.GetKeyDown(Engine.Input.Key.KeypadEnter))
+            EventExec.Execute(selected, data, EventExec.submitHandler);
+        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape)) EventExec.Execute(selected, data, EventExec.cancelHandler);
+        var dir = Engine.Input.Input.GetKeyDown(Engine.Input.Key.LeftArrow) ? MoveDirection.Left
+            : Engine.Input.Input.GetKeyDown(Engine.Input.Key.RightArrow) ? MoveDirection.Right
+            : Engine.Input.Input.GetKeyDown(Engine.Input.Key.UpArrow) ? MoveDirection.Up
+            : Engine.Input.Input.GetKeyDown(Engine.Input.Key.DownArrow) ? MoveDirection.Down : MoveDirection.None;
+        if (dir != MoveDirection.None) EventExec.Execute(selected, new AxisEventData(es) { moveDir = dir }, EventExec.moveHandler);
     }
 
     public PointerEvent? GetPointer(int id) => _pointers.TryGetValue(id, out var p) ? p : null;

@@ -1,0 +1,62 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class ControlTests : UITestBase
+{
+    [Fact]
+    public void Buttons_click_only_when_interactable_and_groups_disable_them()
+    {
+        var canvas = OverlayCanvas();
+        var rt = Child(canvas.transform, "B", new Vector2(100, 100));
+        Add<Image>(rt);
+        var button = Add<Button>(rt);
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var e = new PointerEvent(null) { button = PointerButton.Left };
+        EventExec.Execute(rt.sceneObject, e, EventExec.pointerClickHandler);
+        Assert.Equal(1, clicks);
+        button.interactable = false;
+        EventExec.Execute(rt.sceneObject, e, EventExec.pointerClickHandler);
+        Assert.Equal(1, clicks);
+        button.interactable = true;
+        Add<CanvasGroup>(canvas.rectTransform).interactable = false;
+        Assert.False(button.IsInteractable());
+        EventExec.Execute(rt.sceneObject, e, EventExec.pointerClickHandler);
+        e.button = PointerButton.Right;
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Toggle_group_keeps_one_on_and_slider_clamps_and_rounds()
+    {
+        var canvas = OverlayCanvas();
+        var group = Add<ToggleGroup>(Child(canvas.transform, "G", new Vector2(10, 10)));
+        var a = Add<Toggle>(Child(canvas.transform, "a", new Vector2(10, 10)));
+        var b = Add<Toggle>(Child(canvas.transform, "b", new Vector2(10, 10)));
+        a.group = group;
+        b.group = group;
+        a.isOn = true;
+        var changes = new List<bool>();
+        a.onValueChanged.AddListener(changes.Add);
+        b.isOn = true;
+        Assert.False(a.isOn);
+        Assert.Equal(new[] { false }, changes);
+        b.isOn = false;
+        Assert.True(b.isOn);
+
+        var s = Add<Slider>(Child(canvas.transform, "s", new Vector2(100, 10)));
+        s.minValue = 0;
+        s.maxValue = 10;
+        s.wholeNumbers = true;
+        s.value = 3.6f;
+        Assert.Equal(4f, s.value);
+        s.value = 99;
+        Assert.Equal(10f, s.value);
+        s.value = float.NaN;
+        Assert.Equal(0f, s.value);
+        Assert.Equal(0f, s.normalizedValue);
+    }
+}
