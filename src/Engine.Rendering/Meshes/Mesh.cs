@@ -87,7 +87,7 @@ public sealed class Mesh : EngineObject
     /// <summary>UV channel 0..3; two-component uvs get z = w = 0.</summary>
     public void SetUVs(int channel, Vector2[] a, int start, int count)
     {
-        CheckChannel(channel);
+        if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
         var u = new Vector4[count];
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, 0f, 0f);
@@ -97,7 +97,7 @@ public sealed class Mesh : EngineObject
 
     public void SetUVs(int channel, Vector3[] a, int start, int count)
     {
-        CheckChannel(channel);
+        if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
         var u = new Vector4[count];
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, a[start + i].z, 0f);
@@ -107,7 +107,7 @@ public sealed class Mesh : EngineObject
 
     public void SetUVs(int channel, Vector4[] a, int start, int count)
     {
-        CheckChannel(channel);
+        if (!CheckChannel(channel)) return;
         _uvs[channel] = Slice(a, start, count);
         Changed();
     }
@@ -196,7 +196,7 @@ public sealed class Mesh : EngineObject
 
     public void GetUVs(int channel, List<Vector4> into)
     {
-        CheckChannel(channel);
+        if (!CheckChannel(channel)) return;
         into.Clear();
         if (_uvs[channel] is { } u) into.AddRange(u);
     }
@@ -383,9 +383,11 @@ public sealed class Mesh : EngineObject
         count = Math.Clamp(count, 0, a.Length - start);
     }
 
-    private static void CheckChannel(int channel)
+    private bool CheckChannel(int channel)
     {
-        if ((uint)channel >= 4u) throw new ArgumentOutOfRangeException(nameof(channel), "uv channels are 0..3");
+        if ((uint)channel < 4u) return true;
+        EngineLog.Error($"mesh '{name}': uv channel {channel} is outside 0..3; ignored");
+        return false;
     }
 
     private sealed class SubMeshData

@@ -71,6 +71,10 @@ public sealed class MeshTests : RenderTestBase
         engine.StepFrames(2);
         Assert.Empty(backend.LastFrame[0].items);
         Assert.Single(Errors, e => e.Contains("colors"));
+        m.SetUVs(5, new Vector2[4]);
+        m.SetVertices(new Vector3[2], 1, 5);
+        Assert.Contains(Errors, e => e.Contains("uv channel 5"));
+        Assert.Equal(1, m.vertexCount);
     }
 
     [Fact]
