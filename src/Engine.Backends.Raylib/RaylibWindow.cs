@@ -25,7 +25,7 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
     /// <summary>Opens the window (and with it the GL context). Throws when raylib cannot create it.</summary>
     public RaylibWindow(int width, int height, string title, bool vsync)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);

@@ -45,6 +45,10 @@ public sealed class WindowScreenshotTests : IDisposable
         // (the terrain has 102 400 vertices; with 16-bit indices its far half would be garbage).
         Assert.Matches(@"entry points through GLX", run.stdout);
         Assert.DoesNotContain("stencil masks will not work", run.stdout);
+        Assert.Matches(@"window framebuffer stencil bits: (\d+|not reported), drawing through an offscreen depth-stencil surface", run.stdout);
+        // No sound device under the virtual X server: the null backend takes over with one line.
+        Assert.True(run.stdout.Contains("[Audio] no audio device; sound is simulated by the null backend") || !run.stdout.Contains("AUDIO: Failed"),
+            "audio fell back silently");
         // The broken shader: exactly one log line, and the quad drawn with the error shader.
         Assert.Single(Regex.Matches(run.stdout, "does not compile"));
         Assert.Contains("shader 'Demo/Broken' does not compile; drawing it with Builtin/Error", run.stdout);
