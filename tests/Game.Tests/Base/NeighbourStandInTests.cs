@@ -1,0 +1,105 @@
+using Engine.Core;
+using GameEngine.CharaSLG;
+using GameEngine.SceneNS;
+using GameEngine.UI;
+
+namespace Game.Tests.Base;
+
+/// <summary>The stand-ins of later subsystems answer the calls of start-up, the frame loop and shut-down safely.</summary>
+[Collection("Engine")]
+public sealed class NeighbourStandInTests : BaseFixture
+{
+    [Fact]
+    public void One_frame_of_ticks_creates_every_ticked_manager_and_shut_down_forgets_them()
+    {
+        CKorvWorldMgr.instance.Update(0.016f);
+        CharaSLGForceMgr.Instance.Update(0.016f);
+        EffectMgr.instance.update(0.016f);
+        EffectObjPool.Instance.update();
+        WRectShowHelper.instance.Update();
+        TouchSceneHelper.instance.Update(0.016f);
+        HexShowHelper.instance.Update();
+        FOWManager.instance.Update(0.016f);
+        PieceSceneFOGManager.instance.Update(0.016f);
+        PieceSceneTerrainManager.instance.Update(0.016f);
+        LingMaiTextureHelper.instance.Update();
+        CharaSLGForceMgr.Instance.LateUpdate(0.016f);
+        CKorvWorldMgr.instance.LateUpdate();
+        UIFollowTargetMgr.instance.LateUpdate();
+        TextImageRebuildMgr.LateUpdate();
+        Assert.True(CKorvWorldMgr.ExistsInstance && FOWManager.ExistsInstance && EffectMgr.ExistsInstance && WRectShowHelper.ExistsInstance);
+        Assert.NotNull(SceneObject.Find(EffectMgr.NODE_NAME));
+
+        ShutDown();
+        Assert.False(CKorvWorldMgr.ExistsInstance || FOWManager.ExistsInstance || EffectMgr.ExistsInstance || CharaSLGForceMgr.ExistsInstance);
+        Engine.Step();
+        Assert.Null(SceneObject.Find(EffectMgr.NODE_NAME));
+        // Again, on managers that were never used.
+        ShutDown();
+    }
+
+    private static void ShutDown()
+    {
+        CharaSLGForceMgr.Release();
+        TextExtensionManager.Release();
+        EffectMgr.Release();
+        TextMaterialManager.Clear();
+        FOWManager.InstanceDestroy();
+        global::Engine.UI.FontFallbackLoader.Release();
+        foreach (var e in Enum.GetValues<TouchGestureEventName>()) TouchGesture.SetEventListener(e, null);
+        USpriteMgr.Release();
+        UIResLoadMgr.Release();
+        FlyTextMgr.Release();
+        UITextureCameraMgr.Release();
+        CKorvWorldMgr.InstanceDestroy();
+        CKorvWorldSubMgr.InstanceDestroy();
+        UIAnimationHelper.ReleaseLuaFunctions();
+    }
+
+    [Fact]
+    public void Start_up_routines_end_and_callbacks_arrive_later()
+    {
+        Assert.False(LingMaiSettingsNew.LoadSetting().MoveNext());
+        Assert.False(CharaSLGSetting.LoadSetting().MoveNext());
+        Assert.NotNull(CharaSLGSetting.instance);
+        NormalAttackDataMgr.LoadSetting();
+
+        var loaded = 0;
+        var atlas = USpriteMgr.Instance.PrepareAtlas(["a", "b"], ["c"], () => loaded++);
+        while (atlas.MoveNext()) { }
+        Assert.Equal(3, loaded);
+        var quiet = USpriteMgr.Instance.PrepareAtlas(["a"], null, null);
+        while (quiet.MoveNext()) { }
+
+        bool? result = null;
+        var model = SpineMgr.instance.CreateUISpine("ui/spine/loading.assetbundle", null, 0, (m, ok) => result = ok);
+        model.PlayAni("idle", true, 1, null);
+        Assert.Null(result);
+        Engine.Step();
+        Assert.False(result);
+        model.Dispose();
+        Assert.True(model.disposed);
+
+        var fonts = new ABFontFallbackLoader();
+        global::Engine.UI.FontFallbackLoader.Init(fonts);
+        var routine = global::Engine.UI.FontFallbackLoader.LoadBaseFonts();
+        Assert.False(routine.MoveNext());
+        global::Engine.UI.FontFallbackLoader.Release();
+        Assert.True(fonts.disposed);
+    }
+
+    [Fact]
+    public void Buttons_raise_their_click_listeners()
+    {
+        var go = new SceneObject("btn");
+        var button = go.AddComponent<UButton>();
+        var goods = go.AddComponent<UGoodsButton>();
+        var clicks = 0;
+        button.onClick!.Add(() => clicks++);
+        goods.onClick = null;
+        button.Click();
+        goods.Click();
+        Assert.Equal(1, clicks);
+        Assert.Single(go.GetComponents<UButton>());
+    }
+}
