@@ -1,0 +1,11 @@
+namespace GameEngine.ResNS;
+
+/// <summary>The queue a request waits in; High is served first.</summary>
+public enum LoadPriority
+{
+    High = 0,
+    Normal = 1,
+    Low = 2,
+    BeginIdx = 0,
+    TotalNum = 3,
+}

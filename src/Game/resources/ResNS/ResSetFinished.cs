@@ -1,0 +1,4 @@
+namespace GameEngine.ResNS;
+
+/// <summary>Reports the end of an item's content set.</summary>
+public delegate void ResSetFinished(ResSetParam rsParam);
