@@ -3,6 +3,8 @@ using Engine.Core;
 using Plugins;
 
 
+using Plugins.Base;
+
 namespace GameEngine.ResNS;
 
 /// <summary>
@@ -25,7 +27,7 @@ public class ABAsyncResObjContent : BaseContent
         base.BasicResSet(resPath, basicRes, onResSetFinished);
         if (basicRes is not Bundle bundle || bundle.IsDestroyed)
         {
-            ResLog.Assert(false, $"ABAsyncResObjContent of {resPath} got {basicRes?.GetType().Name ?? "null"}, not a bundle");
+            BaseLogger.Assert(false, $"ABAsyncResObjContent of {resPath} got {basicRes?.GetType().Name ?? "null"}, not a bundle");
             Report(false);
             return;
         }

@@ -1,6 +1,8 @@
 using Engine.Assets;
 using Engine.Core;
 
+using Plugins.Base;
+
 namespace GameEngine.ResNS;
 
 /// <summary>Content of a bundle-only request: the bundle itself.</summary>
@@ -13,7 +15,7 @@ public class ABContent : BaseContent
     public override void BasicResSet(string? resPath, EngineObject? basicRes, BasicResSetFinished onResSetFinished)
     {
         base.BasicResSet(resPath, basicRes, onResSetFinished);
-        ResLog.Assert(basicRes is Bundle, $"ABContent of {resPath} got {basicRes?.GetType().Name ?? "null"}, not a bundle");
+        BaseLogger.Assert(basicRes is Bundle, $"ABContent of {resPath} got {basicRes?.GetType().Name ?? "null"}, not a bundle");
         m_AssetBundle = basicRes;
         Report(true);
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+using Plugins.Base;
+
 namespace GameEngine.ResNS;
 
 /// <summary>
@@ -43,7 +45,7 @@ public class ResCachePool
     {
         if (m_CachedResItems.ContainsKey(resPath))
         {
-            ResLog.Error("ResCachePool.AddResItem(): " + resPath + ", already exist, not cache.");
+            BaseLogger.Error("ResCachePool.AddResItem(): " + resPath + ", already exist, not cache.");
             return;
         }
         m_CachedResItems.Add(resPath, resItem);
@@ -55,7 +57,7 @@ public class ResCachePool
     {
         if (!m_CachedResItems.TryGetValue(resPath, out var item))
         {
-            ResLog.Error("ResCachePool.RemoveResItem(): " + resPath + ", not exist.");
+            BaseLogger.Error("ResCachePool.RemoveResItem(): " + resPath + ", not exist.");
             return null;
         }
         RemoveFromList(item);
@@ -177,7 +179,7 @@ public class ResCachePool
     /// <summary>Destroys every cached item, referenced or held, and empties the pool.</summary>
     public void ClearAll()
     {
-        ResLog.Info("ResCachePool.ClearAll()");
+        BaseLogger.Info("ResCachePool.ClearAll()");
         var items = m_CachedResItemsList.ToArray();
         m_CachedResItemsList.Clear();
         m_CachedResItems.Clear();
@@ -202,10 +204,10 @@ public class ResCachePool
         }
         catch (Exception e)
         {
-            ResLog.Error($"LogPoolState Error ({e.Message})");
+            BaseLogger.Error($"LogPoolState Error ({e.Message})");
             return "";
         }
-        ResLog.Info(report);
+        BaseLogger.Info(report);
         return report;
     }
 }

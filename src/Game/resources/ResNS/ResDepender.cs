@@ -1,5 +1,7 @@
 using System.Text;
 
+using Plugins.Base;
+
 namespace GameEngine.ResNS;
 
 /// <summary>Bundle path → the bundles it directly depends on; empty until a table is installed.</summary>
@@ -8,7 +10,7 @@ public class ResDepender
     private Dictionary<string, string[]>? m_ResDependencies;
 
     /// <summary>When set, lookups hand out copies of the stored arrays (mini-game builds).</summary>
-    internal static bool copyLists;
+    internal static bool copyLists = global::Global.WX_MINIGAME || global::Global.DY_MINIGAME;
 
     public bool hasTable => m_ResDependencies != null;
 
@@ -32,7 +34,7 @@ public class ResDepender
     {
         if (bytes == null)
         {
-            ResLog.Error("dependency list is empty");
+            BaseLogger.Error("dependency list is empty");
             return null;
         }
         try
@@ -56,7 +58,7 @@ public class ResDepender
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or DecoderFallbackException or IOException or FormatException)
         {
-            ResLog.Error($"dependency list unreadable: {e.Message}");
+            BaseLogger.Error($"dependency list unreadable: {e.Message}");
             return null;
         }
     }

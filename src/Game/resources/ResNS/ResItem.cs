@@ -1,5 +1,7 @@
 using Engine.Core;
 
+using Plugins.Base;
+
 namespace GameEngine.ResNS;
 
 /// <summary>
@@ -106,9 +108,9 @@ public class ResItem
             content.BasicResSet(resSetParam.resPath, obj, ContentSetFinished);
             return;
         }
-        ResLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ResSet({0}) contentType({1}, {2}) Error",
+        BaseLogger.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ResSet({0}) contentType({1}, {2}) Error",
             resSetParam.resPath, resSetParam.contentType, resSetParam.isUpRICTypeLoad));
-        ResLog.Error($"{resSetParam.resPath} m_Content is null, delete load resource");
+        BaseLogger.Error($"{resSetParam.resPath} m_Content is null, delete load resource");
         // A raise shares the bundle with the content the item keeps; only a fresh object is unloaded.
         if (!resSetParam.isUpRICTypeLoad) BaseContent.UnloadDelivered(obj);
         ContentSetFinished(false);
@@ -137,7 +139,7 @@ public class ResItem
             }
         }
         m_PreviousContent = null;
-        ResLog.Assert(cb != null, $"ResItem {m_ResPath} content set without a callback");
+        BaseLogger.Assert(cb != null, $"ResItem {m_ResPath} content set without a callback");
         cb?.Invoke(param);
     }
 
