@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -25,6 +26,8 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
     /// <summary>Opens the window (and with it the GL context). Throws when raylib cannot create it.</summary>
     public RaylibWindow(int width, int height, string title, bool vsync)
     {
+        // raylib does not survive a failed platform start (it goes on into GL without a context), so check first.
+        if (OperatingSystem.IsLinux()) CheckDisplay();
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -37,6 +40,20 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         windowWidth = Math.Max(1, RL.GetRenderWidth());
         windowHeight = Math.Max(1, RL.GetRenderHeight());
         isFocused = true;
+    }
+
+    /// <summary>Throws when the X display cannot be opened (unset, unreachable, or libX11 missing).</summary>
+    private static unsafe void CheckDisplay()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            throw new InvalidOperationException("no X display (DISPLAY is not set); run under xvfb-run for a virtual one");
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) ||
+            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            throw new InvalidOperationException("libX11.so.6 is missing; install libx11-6");
+        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (display == 0) throw new InvalidOperationException($"cannot open the X display {name}");
+        ((delegate* unmanaged<nint, int>)close)(display);
     }
 
     /// <summary>The render backend whose surface is copied into the window at present.</summary>

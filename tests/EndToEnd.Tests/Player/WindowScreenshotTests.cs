@@ -96,6 +96,18 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Contains("--screenshot needs a window", run.stderr);
     }
 
+    [Theory]
+    [InlineData(new[] { "env", "-u", "DISPLAY" }, "DISPLAY is not set")]
+    [InlineData(new[] { "env", "DISPLAY=:97" }, "cannot open the X display :97")]
+    public void Window_without_a_reachable_display_exits_with_code_2_and_says_why(string[] launcher, string reason)
+    {
+        var run = ToolRunner.RunWith(launcher, "src/Player", Timeout,
+            ["--scene", "render-demo", "--frames", "5", "--screenshot", Path.Combine(_dir, "x.png"), "--data", Path.Combine(_dir, "data")]);
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("cannot open the window: ", run.stderr);
+        Assert.Contains(reason, run.stderr);
+    }
+
     private static void AssertColour(ImageResult img, int x, int y, (int r, int g, int b) expected, int tolerance, string what)
     {
         var i = (y * img.Width + x) * 4;
