@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Lua;
-using Plugins.Base;
 using Plugins.Event;
 
 namespace GameEngine.Utils;
@@ -112,7 +111,8 @@ public class LuaEventController : EventController
             }
             catch (Exception e)
             {
-                BaseLogger.Except(e);
+                // The engine log reaches the game logger's file once it is initialised, and is never silent before.
+                EngineLog.Exception(e, "Lua listener of " + eventType);
             }
         }
     }
