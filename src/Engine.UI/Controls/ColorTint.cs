@@ -3,6 +3,7 @@ using Engine.Mathematics;
 namespace Engine.UI;
 
 /// <summary>The tint colours of a selectable's states.</summary>
+[Engine.Core.SerializedType]
 public struct ColorTint
 {
     public Color normalColor, highlightedColor, pressedColor, selectedColor, disabledColor;

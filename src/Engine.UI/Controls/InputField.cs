@@ -14,11 +14,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 {
     public enum LineType { SingleLine, MultiLineNewline }
 
+    [Serialized]
     private string _text = "";
     private int _caret, _anchor;
     private bool _focused;
     private int _endedFrame = -1;
+    [Serialized]
     private Text? _textComponent;
+    [Serialized]
     private Graphic? _placeholder;
 
     public UIEvent<string> onValueChanged { get; } = new();
@@ -30,8 +33,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public Graphic? placeholder { get => _placeholder; set { _placeholder = value; UpdateLabel(); } }
 
     /// <summary>Maximum number of UTF-16 units (0: no limit).</summary>
+    [field: Serialized]
     public int characterLimit { get; set; }
 
+    [field: Serialized]
     public LineType lineType { get; set; } = LineType.SingleLine;
 
     public bool multiLine => lineType != LineType.SingleLine;

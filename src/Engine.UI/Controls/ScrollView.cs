@@ -20,30 +20,43 @@ public class ScrollView : UIComponent, IInitializePotentialDragHandler, IBeginDr
     private Bounds _viewBounds, _contentBounds, _prevView, _prevContent;
     private Scrollbar? _h, _v;
 
+    [field: Serialized]
     public RectTransform? content { get; set; }
 
+    [field: Serialized]
     public RectTransform? viewport { get; set; }
 
+    [field: Serialized]
     public bool horizontal { get; set; } = true;
 
+    [field: Serialized]
     public bool vertical { get; set; } = true;
 
+    [field: Serialized]
     public MovementType movementType { get; set; } = MovementType.Elastic;
 
+    [field: Serialized]
     public float elasticity { get; set; } = 0.1f;
 
+    [field: Serialized]
     public bool inertia { get; set; } = true;
 
+    [field: Serialized]
     public float decelerationRate { get; set; } = 0.135f;
 
+    [field: Serialized]
     public float scrollSensitivity { get; set; } = 1f;
 
+    [field: Serialized]
     public ScrollbarVisibility horizontalScrollbarVisibility { get; set; }
 
+    [field: Serialized]
     public ScrollbarVisibility verticalScrollbarVisibility { get; set; }
 
+    [field: Serialized]
     public float horizontalScrollbarSpacing { get; set; }
 
+    [field: Serialized]
     public float verticalScrollbarSpacing { get; set; }
 
     public UIEvent<Vector2> onValueChanged { get; } = new();

@@ -8,13 +8,17 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
+    [Serialized]
     private float _value, _size = 0.2f;
+    [Serialized]
     private int _steps;
+    [Serialized]
     private RectTransform? _handle;
     private Vector2 _offset;
 
     public UIEvent<float> onValueChanged { get; } = new();
 
+    [field: Serialized]
     public Direction direction { get; set; } = Direction.LeftToRight;
 
     public RectTransform? handleRect { get => _handle; set { _handle = value; UpdateVisuals(); } }

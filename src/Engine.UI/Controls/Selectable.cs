@@ -12,8 +12,10 @@ public class Selectable : UIComponent, IPointerEnterHandler, IPointerExitHandler
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
     private static readonly List<Selectable> All = new();
+    [Serialized]
     private bool _interactable = true;
     private bool _groupsAllow = true;
+    [Serialized]
     private ColorTint _colors = ColorTint.defaultColorTint;
 
     public static IReadOnlyList<Selectable> allSelectables => All;
@@ -30,14 +32,18 @@ public class Selectable : UIComponent, IPointerEnterHandler, IPointerExitHandler
         }
     }
 
+    [field: Serialized]
     public Transition transition { get; set; } = Transition.ColorTint;
 
+    [field: Serialized]
     public Graphic? targetGraphic { get; set; }
 
     public ColorTint colors { get => _colors; set { _colors = value; OnSetProperty(); } }
 
+    [field: Serialized]
     public SpriteState spriteState { get; set; }
 
+    [field: Serialized]
     public Navigation navigation { get; set; } = Navigation.defaultNavigation;
 
     protected bool isPointerInside { get; private set; }

@@ -8,12 +8,16 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
+    [Serialized]
     private float _min, _max = 1f, _value;
+    [Serialized]
     private bool _whole;
+    [Serialized]
     private RectTransform? _fill, _handle;
 
     public UIEvent<float> onValueChanged { get; } = new();
 
+    [field: Serialized]
     public Direction direction { get; set; } = Direction.LeftToRight;
 
     public RectTransform? fillRect { get => _fill; set { _fill = value; UpdateVisuals(); } }

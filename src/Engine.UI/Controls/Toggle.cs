@@ -7,13 +7,17 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public enum ToggleTransition { None, Fade }
 
+    [Serialized]
     private bool _isOn;
+    [Serialized]
     private ToggleGroup? _group;
 
     public UIEvent<bool> onValueChanged { get; } = new();
 
+    [field: Serialized]
     public Graphic? graphic { get; set; }
 
+    [field: Serialized]
     public ToggleTransition toggleTransition { get; set; } = ToggleTransition.Fade;
 
     public ToggleGroup? group

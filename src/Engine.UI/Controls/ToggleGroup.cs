@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="allowSwitchOff"/>).</summary>
@@ -5,6 +6,7 @@ public class ToggleGroup : UIComponent
 {
     private readonly List<Toggle> _toggles = new();
 
+    [field: Serialized]
     public bool allowSwitchOff { get; set; }
 
     internal void RegisterToggle(Toggle t)

@@ -15,31 +15,41 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     private static readonly List<Canvas> All = new();
     private readonly List<DrawEntry> _draw = new();
     private readonly List<Graphic> _graphics = new();
+    [Serialized]
     private RenderMode _renderMode = RenderMode.ScreenOverlay;
+    [Serialized]
     private float _scaleFactor = 1f;
+    [Serialized]
     private int _sortingLayerId;
     private static readonly Vector3[] Corners = new Vector3[4];
 
     public RenderMode renderMode { get => _renderMode; set { _renderMode = value; if (isRootCanvas) Place(); } }
 
+    [field: Serialized]
     public Camera? worldCamera { get; set; }
 
+    [field: Serialized]
     public float planeDistance { get; set; } = 100f;
 
     public int sortingLayerID { get => _sortingLayerId; set => _sortingLayerId = value; }
 
     public string sortingLayerName { get => SortingLayers.IDToName(_sortingLayerId); set => _sortingLayerId = SortingLayers.NameToID(value); }
 
+    [field: Serialized]
     public int sortingOrder { get; set; }
 
     /// <summary>A nested canvas with its own sorting becomes its own draw item.</summary>
+    [field: Serialized]
     public bool overrideSorting { get; set; }
 
+    [field: Serialized]
     public float referencePixelsPerUnit { get; set; } = 100f;
 
+    [field: Serialized]
     public bool pixelPerfect { get; set; }
 
     /// <summary>Stored only; every vertex channel is always uploaded.</summary>
+    [field: Serialized]
     public int additionalShaderChannels { get; set; }
 
     /// <summary>Scale from canvas units to surface pixels (set by a scaler on root canvases).</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>
@@ -6,9 +7,13 @@ namespace Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : UIComponent
 {
+    [Serialized]
     private float _alpha = 1f;
+    [Serialized]
     private bool _interactable = true;
+    [Serialized]
     private bool _blocksRaycasts = true;
+    [Serialized]
     private bool _ignoreParentGroups;
 
     public float alpha { get => _alpha; set { var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; if (v == _alpha) return; _alpha = v; Changed(); } }

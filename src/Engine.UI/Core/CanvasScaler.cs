@@ -12,22 +12,30 @@ public sealed class CanvasScaler : UIComponent
 
     private Action? _hook;
 
+    [field: Serialized]
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
+    [field: Serialized]
     public Vector2 referenceResolution { get; set; } = new(720f, 1280f);
 
+    [field: Serialized]
     public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
+    [field: Serialized]
     public float matchWidthOrHeight { get; set; }
 
     /// <summary>The scale used in ConstantPixelSize mode.</summary>
+    [field: Serialized]
     public float scaleFactor { get; set; } = 1f;
 
+    [field: Serialized]
     public float referencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Dots per inch the physical mode assumes when the screen reports none.</summary>
+    [field: Serialized]
     public float fallbackScreenDPI { get; set; } = 96f;
 
+    [field: Serialized]
     public float defaultSpriteDPI { get; set; } = 96f;
 
     protected override void OnEnable()

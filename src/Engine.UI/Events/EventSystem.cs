@@ -14,10 +14,13 @@ public sealed class EventSystem : UIComponent
 
     public SceneObject? currentSelectedObject => _selected != null && EngineObject.IsAlive(_selected) ? _selected : null;
 
+    [field: Serialized]
     public SceneObject? firstSelected { get; set; }
 
+    [field: Serialized]
     public int pixelDragThreshold { get; set; } = 10;
 
+    [field: Serialized]
     public bool sendNavigationEvents { get; set; } = true;
 
     protected override void OnEnable()

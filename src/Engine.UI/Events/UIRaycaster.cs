@@ -9,9 +9,11 @@ public sealed class UIRaycaster : UIComponent
 {
     private static readonly List<UIRaycaster> All = new();
 
+    [field: Serialized]
     public bool ignoreReversedGraphics { get; set; } = true;
 
     /// <summary>Layers whose 3D colliders block UI hits (stored).</summary>
+    [field: Serialized]
     public int blockingMask { get; set; } = ~0;
 
     public Canvas? canvas => GetComponent<Canvas>();

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 
 namespace Engine.UI;
@@ -7,7 +8,9 @@ public sealed class AspectRatioFitter : UIComponent, ILayoutSelfController
 {
     public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 
+    [Serialized]
     private AspectMode _mode;
+    [Serialized]
     private float _ratio = 1f;
 
     public AspectMode aspectMode { get => _mode; set { _mode = value; SetDirty(); } }

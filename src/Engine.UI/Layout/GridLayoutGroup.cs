@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 
 namespace Engine.UI;
@@ -11,10 +12,15 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
+    [Serialized]
     private Vector2 _cell = new(100f, 100f), _spacing;
+    [Serialized]
     private Corner _corner;
+    [Serialized]
     private Axis _axis;
+    [Serialized]
     private Constraint _constraint;
+    [Serialized]
     private int _count = 2;
 
     public Vector2 cellSize { get => _cell; set { _cell = value; SetDirty(); } }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 
 namespace Engine.UI;
@@ -10,7 +11,9 @@ namespace Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [Serialized]
     private float _spacing;
+    [Serialized]
     private bool _forceW = true, _forceH = true, _ctrlW = true, _ctrlH = true, _scaleW, _scaleH, _reverse;
 
     public float spacing { get => _spacing; set { _spacing = value; SetDirty(); } }

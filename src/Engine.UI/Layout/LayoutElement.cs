@@ -1,10 +1,14 @@
+using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Explicit layout sizes for its object (−1 leaves a size to the other elements).</summary>
 public sealed class LayoutElement : UIComponent, ILayoutElement, ILayoutIgnorer
 {
+    [Serialized]
     private bool _ignore;
+    [Serialized]
     private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
+    [Serialized]
     private int _priority = 1;
 
     public bool ignoreLayout { get => _ignore; set { _ignore = value; Dirty(); } }

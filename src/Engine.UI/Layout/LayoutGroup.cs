@@ -6,7 +6,9 @@ namespace Engine.UI;
 /// <summary>Base of the layout groups: padding, alignment, the list of laid-out children and the placing helpers.</summary>
 public abstract class LayoutGroup : UIComponent, ILayoutElement, ILayoutGroup
 {
+    [Serialized]
     private RectOffset _padding = new();
+    [Serialized]
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private Vector2 _totalMin = Vector2.zero, _totalPref = Vector2.zero, _totalFlex = Vector2.zero;
 

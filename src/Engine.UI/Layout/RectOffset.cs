@@ -1,6 +1,8 @@
+using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Padding of a layout group.</summary>
+[Engine.Core.SerializedType]
 public sealed class RectOffset
 {
     public RectOffset()
@@ -15,12 +17,16 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
+    [field: Serialized]
     public int left { get; set; }
 
+    [field: Serialized]
     public int right { get; set; }
 
+    [field: Serialized]
     public int top { get; set; }
 
+    [field: Serialized]
     public int bottom { get; set; }
 
     public int horizontal => left + right;

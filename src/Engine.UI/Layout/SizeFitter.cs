@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Sizes its own rect to its layout min or preferred size per axis.</summary>

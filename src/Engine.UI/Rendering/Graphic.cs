@@ -16,8 +16,11 @@ public abstract class Graphic : UIComponent, ICanvasElement
     private static readonly List<ColorTween> Tweens = new();
     private static Action? _tweenHook;
 
+    [Serialized]
     private Color _color = Color.white;
+    [Serialized]
     private Material? _material;
+    [Serialized]
     private bool _raycastTarget = true;
     private Canvas? _canvas;
     private bool _canvasValid;
@@ -58,6 +61,7 @@ public abstract class Graphic : UIComponent, ICanvasElement
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>Padding (left, bottom, right, top) shrinking the hit rect.</summary>
+    [field: Serialized]
     public Vector4 raycastPadding { get; set; }
 
     /// <summary>The nearest enabled canvas at or above the graphic.</summary>

@@ -11,11 +11,17 @@ public class Image : MaskedGraphic, ILayoutElement
 
     public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 
+    [Serialized]
     private Sprite? _sprite, _override;
+    [Serialized]
     private Type _type;
+    [Serialized]
     private bool _preserveAspect, _fillCenter = true, _fillClockwise = true;
+    [Serialized]
     private FillMethod _fillMethod = FillMethod.Radial360;
+    [Serialized]
     private int _fillOrigin;
+    [Serialized]
     private float _fillAmount = 1f, _ppuMultiplier = 1f;
 
     public Sprite? sprite { get => _sprite; set { if (ReferenceEquals(_sprite, value)) return; _sprite = value; SetAllDirty(); } }
@@ -41,6 +47,7 @@ public class Image : MaskedGraphic, ILayoutElement
     public float pixelsPerUnitMultiplier { get => _ppuMultiplier; set { _ppuMultiplier = MathF.Max(0.01f, float.IsFinite(value) ? value : 1f); SetVerticesDirty(); } }
 
     /// <summary>Hits need at least this sprite alpha (0: the whole rect hits).</summary>
+    [field: Serialized]
     public float alphaHitTestMinimumThreshold { get; set; }
 
     public bool hasBorder => activeSprite is { } s && s.border.sqrMagnitude > 0f;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -5,6 +6,7 @@ namespace Engine.UI;
 /// <summary>A graphic that rect clips and stencil masks above it apply to (unless <see cref="maskable"/> is off).</summary>
 public abstract class MaskedGraphic : Graphic, IClippable, IMaskable
 {
+    [Serialized]
     private bool _maskable = true;
 
     public bool maskable { get => _maskable; set { if (_maskable == value) return; _maskable = value; SetMaterialDirty(); } }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -6,7 +7,9 @@ namespace Engine.UI;
 /// <summary>A texture drawn over the rect with a uv rect (x, y, w, h; v up).</summary>
 public class RawImage : MaskedGraphic
 {
+    [Serialized]
     private Texture? _texture;
+    [Serialized]
     private Rect _uvRect = new(0f, 0f, 1f, 1f);
 
     public Texture? texture { get => _texture; set { if (ReferenceEquals(_texture, value)) return; _texture = value; SetVerticesDirty(); SetMaterialDirty(); } }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -12,6 +13,7 @@ public sealed class StencilMask : UIComponent, IRaycastFilter
 {
     public const int MaxDepth = 8;
 
+    [Serialized]
     private bool _show = true;
 
     public bool showMaskGraphic { get => _show; set { if (_show == value) return; _show = value; MaskUtil.NotifyStencilStateChanged(this); } }

@@ -13,17 +13,29 @@ public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler
 {
     public const string DefaultFontName = "font_normal";
 
+    [Serialized]
     private string _text = "";
+    [Serialized]
     private string _fontName = DefaultFontName;
+    [Serialized]
     private int _fontSize = 14;
+    [Serialized]
     private FontStyle _fontStyle;
+    [Serialized]
     private float _lineSpacing = 1f;
+    [Serialized]
     private bool _richText = true;
+    [Serialized]
     private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Serialized]
     private bool _alignByGeometry;
+    [Serialized]
     private HorizontalOverflow _hOverflow;
+    [Serialized]
     private VerticalOverflow _vOverflow;
+    [Serialized]
     private bool _bestFit;
+    [Serialized]
     private int _minSize = 10, _maxSize = 40;
     private TextGenerator? _gen, _layoutGen;
     private bool _populating;
