@@ -1,11 +1,14 @@
 using Engine.Core;
+using GameEngine.CharaSLG;
+using GameEngine.SceneNS;
+using GameEngine.UI;
 
 namespace GameEngine.Utils;
 
 /// <summary>
-/// The per-frame calls of the dispatcher into managers that live in other parts of the game. Each call goes
-/// through here until its manager exists in this code base; a test installs a recording subclass as
-/// <see cref="current"/>. The defaults do nothing, except the frame-rate setter.
+/// The dispatcher's calls into the managers of the other game parts, each through the manager's static
+/// accessor (which creates it on first use). A test installs a recording subclass as <see cref="current"/>.
+/// The curve, tween and sound managers join here as they are built; until then their steps do nothing.
 /// </summary>
 internal class ManagerSteps
 {
@@ -13,23 +16,23 @@ internal class ManagerSteps
 
     public virtual void SetTargetFps(int fps) => App.targetFrameRate = fps;
 
-    public virtual void CKorvWorldUpdate(float dt) { }
-    public virtual void CharaSLGForceUpdate(float dt) { }
-    public virtual void EffectUpdate(float dt) { }
+    public virtual void CKorvWorldUpdate(float dt) => CKorvWorldMgr.instance.Update(dt);
+    public virtual void CharaSLGForceUpdate(float dt) => CharaSLGForceMgr.Instance.Update(dt);
+    public virtual void EffectUpdate(float dt) => EffectMgr.instance.update(dt);
     public virtual void BezierUpdate(float dt) { }
-    public virtual void EffectObjPoolUpdate() { }
+    public virtual void EffectObjPoolUpdate() => EffectObjPool.Instance.update();
     public virtual void CsTweenUpdate(float ut) { }
-    public virtual void WRectShowUpdate() { }
-    public virtual void TouchSceneUpdate(float ut) { }
-    public virtual void HexShowUpdate() { }
-    public virtual void FOWUpdate(float dt) { }
-    public virtual void PieceSceneFOGUpdate(float dt) { }
-    public virtual void PieceSceneTerrainUpdate(float dt) { }
-    public virtual void LingMaiTextureUpdate() { }
+    public virtual void WRectShowUpdate() => WRectShowHelper.instance.Update();
+    public virtual void TouchSceneUpdate(float ut) => TouchSceneHelper.instance.Update(ut);
+    public virtual void HexShowUpdate() => HexShowHelper.instance.Update();
+    public virtual void FOWUpdate(float dt) => FOWManager.instance.Update(dt);
+    public virtual void PieceSceneFOGUpdate(float dt) => PieceSceneFOGManager.instance.Update(dt);
+    public virtual void PieceSceneTerrainUpdate(float dt) => PieceSceneTerrainManager.instance.Update(dt);
+    public virtual void LingMaiTextureUpdate() => LingMaiTextureHelper.instance.Update();
 
-    public virtual void CharaSLGForceLateUpdate(float d) { }
-    public virtual void CKorvWorldLateUpdate() { }
-    public virtual void UIFollowTargetLateUpdate() { }
-    public virtual void TextImageRebuildLateUpdate() { }
+    public virtual void CharaSLGForceLateUpdate(float d) => CharaSLGForceMgr.Instance.LateUpdate(d);
+    public virtual void CKorvWorldLateUpdate() => CKorvWorldMgr.instance.LateUpdate();
+    public virtual void UIFollowTargetLateUpdate() => UIFollowTargetMgr.instance.LateUpdate();
+    public virtual void TextImageRebuildLateUpdate() => TextImageRebuildMgr.LateUpdate();
     public virtual void SoundLateUpdate(float d) { }
 }

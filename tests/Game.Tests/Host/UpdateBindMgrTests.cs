@@ -63,6 +63,33 @@ public sealed class UpdateBindMgrTests : HostTestBase
     }
 
     [Fact]
+    public void After_one_frame_every_ticked_manager_exists()
+    {
+        ManagerSteps.current = new ManagerSteps();
+        GameEngine.SceneNS.CKorvWorldMgr.InstanceDestroy();
+        GameEngine.CharaSLG.CharaSLGForceMgr.Release();
+        GameEngine.CharaSLG.EffectObjPool.Release();
+        GameEngine.UI.TouchSceneHelper.Release();
+        GameEngine.UI.UIFollowTargetMgr.Release();
+        GameEngine.SceneNS.FOWManager.InstanceDestroy();
+        GameEngine.SceneNS.LingMaiTextureHelper.InstanceDestroy();
+        UpdateBindMgr.initMgr(false);
+        engine.Step();
+        Assert.True(GameEngine.SceneNS.CKorvWorldMgr.ExistsInstance);
+        Assert.True(GameEngine.CharaSLG.CharaSLGForceMgr.ExistsInstance);
+        Assert.True(GameEngine.CharaSLG.EffectMgr.ExistsInstance);
+        Assert.True(GameEngine.CharaSLG.EffectObjPool.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.WRectShowHelper.ExistsInstance);
+        Assert.True(GameEngine.UI.TouchSceneHelper.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.HexShowHelper.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.FOWManager.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.PieceSceneFOGManager.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.PieceSceneTerrainManager.ExistsInstance);
+        Assert.True(GameEngine.SceneNS.LingMaiTextureHelper.ExistsInstance);
+        Assert.True(GameEngine.UI.UIFollowTargetMgr.ExistsInstance);
+    }
+
+    [Fact]
     public void Creation_sets_sixty_frames_and_a_second_initMgr_keeps_one_dispatcher()
     {
         UpdateBindMgr.initMgr(false);
