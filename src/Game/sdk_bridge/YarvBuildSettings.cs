@@ -1,0 +1,11 @@
+namespace YarvSDK;
+
+/// <summary>Values that belong to the build: the native bridge class, the SDK log tag and the crash-report labels.</summary>
+public static class YarvBuildSettings
+{
+    /// <summary>Fully qualified name of the native class offering invoke, isSupport and setCallbackDefault.</summary>
+    public static string NativeClassName { get; set; } = "com.yarv.sdk.unity.YarvUnityBridge";
+
+    /// <summary>Prefix of every bridge log line.</summary>
+    public static string LogTag { get; set; } = "YarvSDK: ";
+}
