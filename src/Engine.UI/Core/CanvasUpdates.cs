@@ -59,6 +59,27 @@ public static class CanvasUpdates
     /// <summary>Runs one canvas update now.</summary>
     public static void PerformUpdate()
     {
+        if (_running)
+        {
+            EngineLog.Warning("canvas update requested from inside the canvas update; ignored");
+            return;
+        }
+        _running = true;
+        try
+        {
+            RunUpdate();
+        }
+        finally
+        {
+            _running = false;
+            _layouting = _graphics = false;
+        }
+    }
+
+    private static bool _running;
+
+    private static void RunUpdate()
+    {
         willRenderCanvases.Dispatch(static a => a());
         Canvas.PlaceRootCanvases();
 
@@ -127,7 +148,7 @@ public static class CanvasUpdates
         GraphicQueue.Clear();
         GraphicSet.Clear();
         Running.Clear();
-        _layouting = _graphics = false;
+        _layouting = _graphics = _running = false;
         willRenderCanvases.RemoveAll();
     }
 }

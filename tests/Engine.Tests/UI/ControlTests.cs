@@ -59,4 +59,39 @@ public class ControlTests : UITestBase
         Assert.Equal(0f, s.value);
         Assert.Equal(0f, s.normalizedValue);
     }
+
+    [Fact]
+    public void Dropdown_shows_one_item_per_option_and_choosing_sets_the_value_and_closes()
+    {
+        FontFallbackLoader.Register("fixed", Font.CreateFixedMetric("fixed"));
+        var canvas = OverlayCanvas();
+        var root = Child(canvas.transform, "Dropdown", new Vector2(200, 30));
+        Add<Image>(root);
+        var caption = Add<Text>(Child(root, "Label", new Vector2(200, 30)));
+        caption.fontName = "fixed";
+        var template = Child(root, "Template", new Vector2(200, 100));
+        var item = Child(template, "Item", new Vector2(200, 20));
+        Add<Toggle>(item);
+        Add<Text>(Child(item, "Text", new Vector2(200, 20))).fontName = "fixed";
+        var dd = Add<Dropdown>(root);
+        dd.template = template;
+        dd.captionText = caption;
+        dd.AddOptions(["one", "two", "three"]);
+        var chosen = new List<int>();
+        dd.onValueChanged.AddListener(chosen.Add);
+        Assert.Equal("one", caption.text);
+        Assert.False(template.sceneObject.activeSelf);
+        dd.OnPointerClick(new PointerEvent(null));
+        Assert.True(dd.isExpanded);
+        Assert.Equal(3, dd.items.Count);
+        Assert.Equal("three", dd.items[2].GetComponentInChildren<Text>()!.text);
+        dd.items[1].GetComponent<Toggle>()!.isOn = true;
+        Assert.Equal(1, dd.value);
+        Assert.Equal(new[] { 1 }, chosen);
+        Assert.Equal("two", caption.text);
+        Assert.False(dd.isExpanded);
+        Assert.False(template.sceneObject.activeSelf);
+        dd.value = 99;
+        Assert.Equal(2, dd.value);
+    }
 }
