@@ -4,6 +4,7 @@ using YarvSDK;
 
 namespace Game.Tests.SdkBridge;
 
+[Collection("Engine")]
 public class YarvInvokerTests
 {
     private readonly RecordingClient _client = new();

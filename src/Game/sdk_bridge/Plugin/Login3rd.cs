@@ -1,0 +1,6 @@
+namespace YarvSDK.Plugin;
+
+/// <summary>A plugin marker without members.</summary>
+public class Login3rd
+{
+}
