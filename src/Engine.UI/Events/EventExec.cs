@@ -58,11 +58,13 @@ public static class EventExec
     public static bool CanHandleEvent<T>(SceneObject? obj) where T : class, IEventSystemHandler
     {
         if (obj == null || !EngineObject.IsAlive(obj)) return false;
-        var list = new List<Component>();
+        var list = VertexBuilder.GetPooledList<Component>();
         obj.GetComponents(list);
+        var found = false;
         foreach (var c in list)
-            if (c is T && Enabled(c)) return true;
-        return false;
+            if (c is T && Enabled(c)) { found = true; break; }
+        VertexBuilder.ReleasePooledList(list);
+        return found;
     }
 
     private static bool Enabled(Component c) => c is not Behaviour b || b.isActiveAndEnabled;

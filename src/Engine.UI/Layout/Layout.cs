@@ -38,7 +38,7 @@ public static class Layout
         if (rt == null) return fallback;
         var best = fallback;
         var bestPriority = int.MinValue;
-        var list = new List<Component>();
+        var list = VertexBuilder.GetPooledList<Component>();
         rt.sceneObject.GetComponents(list);
         foreach (var c in list)
         {
@@ -46,7 +46,16 @@ public static class Layout
             if (c is Behaviour b && !b.isActiveAndEnabled) continue;
             var p = e.layoutPriority;
             if (p < bestPriority) continue;
-            var v = Guard.Eval(c, () => get(e), -1f);
+            float v;
+            try
+            {
+                v = get(e);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, c);
+                continue;
+            }
             if (!(v >= 0f)) continue;
             if (p > bestPriority)
             {
@@ -55,6 +64,7 @@ public static class Layout
             }
             else if (v > best) best = v;
         }
+        VertexBuilder.ReleasePooledList(list);
         return best;
     }
 

@@ -43,7 +43,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         if (!rt.sceneObject.activeInHierarchy) return;
         for (var i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform c) CalculateInputs(c, horizontal);
-        var comps = new List<Component>();
+        var comps = VertexBuilder.GetPooledList<Component>();
         rt.sceneObject.GetComponents(comps);
         foreach (var c in comps)
         {
@@ -51,12 +51,13 @@ public sealed class LayoutRebuilder : ICanvasElement
             if (horizontal) Guard.Run(c, e.CalculateLayoutInputHorizontal);
             else Guard.Run(c, e.CalculateLayoutInputVertical);
         }
+        VertexBuilder.ReleasePooledList(comps);
     }
 
     private static void SetLayout(RectTransform rt, bool horizontal)
     {
         if (!rt.sceneObject.activeInHierarchy) return;
-        var comps = new List<Component>();
+        var comps = VertexBuilder.GetPooledList<Component>();
         rt.sceneObject.GetComponents(comps);
         // groups before self-controllers, component order within each
         for (var pass = 0; pass < 2; pass++)
@@ -68,6 +69,7 @@ public sealed class LayoutRebuilder : ICanvasElement
                 if (horizontal) Guard.Run(c, ctl.SetLayoutHorizontal);
                 else Guard.Run(c, ctl.SetLayoutVertical);
             }
+        VertexBuilder.ReleasePooledList(comps);
         for (var i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform c) SetLayout(c, horizontal);
     }
