@@ -1,3 +1,4 @@
+using CsTween;
 using Engine.Core;
 using GameEngine.CharaSLG;
 using GameEngine.SceneNS;
@@ -8,7 +9,7 @@ namespace GameEngine.Utils;
 /// <summary>
 /// The dispatcher's calls into the managers of the other game parts, each through the manager's static
 /// accessor (which creates it on first use). A test installs a recording subclass as <see cref="current"/>.
-/// The curve, tween and sound managers join here as they are built; until then their steps do nothing.
+/// The sound manager joins here when it is built; until then its late step does nothing.
 /// </summary>
 internal class ManagerSteps
 {
@@ -19,9 +20,9 @@ internal class ManagerSteps
     public virtual void CKorvWorldUpdate(float dt) => CKorvWorldMgr.instance.Update(dt);
     public virtual void CharaSLGForceUpdate(float dt) => CharaSLGForceMgr.Instance.Update(dt);
     public virtual void EffectUpdate(float dt) => EffectMgr.instance.update(dt);
-    public virtual void BezierUpdate(float dt) { }
+    public virtual void BezierUpdate(float dt) => BezierMgr.Update(dt);
     public virtual void EffectObjPoolUpdate() => EffectObjPool.Instance.update();
-    public virtual void CsTweenUpdate(float ut) { }
+    public virtual void CsTweenUpdate(float ut) => CsTweenManager.Instance.Update(ut);
     public virtual void WRectShowUpdate() => WRectShowHelper.instance.Update();
     public virtual void TouchSceneUpdate(float ut) => TouchSceneHelper.instance.Update(ut);
     public virtual void HexShowUpdate() => HexShowHelper.instance.Update();

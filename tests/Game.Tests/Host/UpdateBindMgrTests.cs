@@ -73,6 +73,7 @@ public sealed class UpdateBindMgrTests : HostTestBase
         GameEngine.UI.UIFollowTargetMgr.Release();
         GameEngine.SceneNS.FOWManager.InstanceDestroy();
         GameEngine.SceneNS.LingMaiTextureHelper.InstanceDestroy();
+        CsTween.CsTweenManager.Release();
         UpdateBindMgr.initMgr(false);
         engine.Step();
         Assert.True(GameEngine.SceneNS.CKorvWorldMgr.ExistsInstance);
@@ -87,6 +88,7 @@ public sealed class UpdateBindMgrTests : HostTestBase
         Assert.True(GameEngine.SceneNS.PieceSceneTerrainManager.ExistsInstance);
         Assert.True(GameEngine.SceneNS.LingMaiTextureHelper.ExistsInstance);
         Assert.True(GameEngine.UI.UIFollowTargetMgr.ExistsInstance);
+        Assert.True(CsTween.CsTweenManager.ExistsInstance);
     }
 
     [Fact]
