@@ -62,6 +62,7 @@ public static class SerializedValues
             v = new Vector3Int(i[0], i[1], i[2]);
             return true;
         });
+        Register<AnimCurve>(AnimCurve.ToJson, AnimCurve.TryFromJson);
     }
 
     /// <summary>Gives <typeparamref name="T"/> its own node shape; a later registration replaces an earlier one.</summary>

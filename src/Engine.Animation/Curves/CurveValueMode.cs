@@ -1,0 +1,9 @@
+namespace Engine.Animation;
+
+public enum CurveValueMode
+{
+    Constant,
+    Curve,
+    TwoConstants,
+    TwoCurves,
+}

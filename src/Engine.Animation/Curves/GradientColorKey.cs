@@ -1,0 +1,15 @@
+using Engine.Mathematics;
+
+namespace Engine.Animation;
+
+public struct GradientColorKey
+{
+    public Color color;
+    public float time;
+
+    public GradientColorKey(Color color, float time)
+    {
+        this.color = color;
+        this.time = time;
+    }
+}

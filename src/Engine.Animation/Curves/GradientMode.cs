@@ -1,0 +1,10 @@
+namespace Engine.Animation;
+
+public enum GradientMode
+{
+    /// <summary>Linear blend between the neighbouring keys.</summary>
+    Blend,
+
+    /// <summary>The first key at or after the time, unblended.</summary>
+    Fixed,
+}

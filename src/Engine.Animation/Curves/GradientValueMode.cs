@@ -1,0 +1,10 @@
+namespace Engine.Animation;
+
+public enum GradientValueMode
+{
+    Color,
+    Gradient,
+    TwoColors,
+    TwoGradients,
+    RandomColor,
+}
