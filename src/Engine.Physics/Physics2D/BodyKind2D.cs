@@ -1,0 +1,8 @@
+namespace Engine.Physics;
+
+public enum BodyKind2D
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}
