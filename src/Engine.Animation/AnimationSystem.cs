@@ -11,6 +11,8 @@ public sealed class AnimationSystem : IEngineSystem
 {
     internal static readonly List<ClipPlayer> Players = new();
     internal static readonly List<PositionConstraint> Constraints = new();
+    internal static readonly List<ParticleSystem> Particles = new();
+    internal static readonly List<TrailRenderer> Trails = new();
 
     /// <summary>Adds the animation step to the running engine unless it has it already.</summary>
     public static void EnsureInstalled()
@@ -30,8 +32,11 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (phase != FramePhase.Animation) return;
         var dt = Time.deltaTime;
+        var unscaled = Time.unscaledDeltaTime;
         Each(Players, p => p.Advance(dt));
         Each(Constraints, c => c.Apply());
+        Each(Particles, p => p.FrameStep(dt, unscaled));
+        Each(Trails, t => t.Sample());
     }
 
     private static void Each<T>(List<T> list, Action<T> step) where T : Component
@@ -49,5 +54,7 @@ public sealed class AnimationSystem : IEngineSystem
     {
         Players.Clear();
         Constraints.Clear();
+        Particles.Clear();
+        Trails.Clear();
     }
 }
