@@ -22,8 +22,7 @@ public sealed class SkelGraphic : MaskedGraphic
     public bool use_frame_limit;
     public int limit_frame_count = 30;
     private readonly SkelMeshGenerator _generator = new();
-    private float _accumulated;
-    private bool _updatedOnce;
+    private readonly SkelDriver _driver = new();
 
     /// <summary>Sub-draws of the last built mesh, in draw order.</summary>
     public IReadOnlyList<SkelSubDraw> subDraws => _generator.subDraws;
@@ -47,20 +46,11 @@ public sealed class SkelGraphic : MaskedGraphic
     {
         if (skeleton != null && !overwrite) return;
         Clear();
-        var data = skeletonDataAsset?.GetSkeletonData();
-        if (data == null)
-        {
-            EngineLog.Error($"SkelGraphic '{sceneObject.name}': no skeleton data");
-            return;
-        }
-        skeleton = new Skeleton(data);
-        if (!string.IsNullOrEmpty(initialSkinName) && initialSkinName != "default") skeleton.SetSkin(initialSkinName);
-        animationState = new SkelAnimState(skeletonDataAsset!.GetMixTable()!);
+        (skeleton, animationState) = _driver.Create(skeletonDataAsset, initialSkinName, $"SkelGraphic '{sceneObject.name}'");
+        if (skeleton == null || animationState == null) return;
         if (!string.IsNullOrEmpty(startingAnimation)) animationState.SetAnimation(0, startingAnimation, startingLoop);
         animationState.Apply(skeleton);
         skeleton.UpdateWorldTransform();
-        _updatedOnce = false;
-        _accumulated = 0;
         SetAllDirty();
     }
 
@@ -82,19 +72,8 @@ public sealed class SkelGraphic : MaskedGraphic
     public void Advance(float deltaTime)
     {
         if (skeleton == null || animationState == null) return;
-        if (freeze && _updatedOnce) return;
-        if (use_frame_limit && limit_frame_count > 0)
-        {
-            _accumulated += deltaTime;
-            if (_accumulated < 1f / limit_frame_count) return;
-            deltaTime = _accumulated;
-            _accumulated = 0;
-        }
-        animationState.Update(deltaTime * timeScale);
-        if (skeleton == null || animationState == null) return;   // a listener may have cleared us
-        animationState.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
-        _updatedOnce = true;
+        if (!_driver.Gate(ref deltaTime, freeze, use_frame_limit, limit_frame_count)) return;
+        if (!_driver.Step(() => (skeleton, animationState), deltaTime * timeScale)) return;
         SetVerticesDirty();
     }
 

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Skeletal;
 using Xunit;
 
@@ -35,5 +36,32 @@ internal static class SkelFixtures
         var data = SkelJsonReader.Read(json, null, 1f, "test");
         Assert.NotNull(data);
         return data!;
+    }
+
+    /// <summary>Four slots on one bone: a (page A), b (page A, additive), c and mesh d (page B, half alpha).</summary>
+    public const string FourSlots = """
+    { "bones": [ { "name": "root" } ],
+      "slots": [ { "name": "a", "bone": "root", "attachment": "a" }, { "name": "b", "bone": "root", "attachment": "b", "blend": "additive" },
+                 { "name": "c", "bone": "root", "attachment": "c" }, { "name": "d", "bone": "root", "attachment": "d", "color": "ffffff80" } ],
+      "skins": [ { "name": "default", "attachments": {
+          "a": { "a": { "x": 1, "y": 2, "width": 2, "height": 2, "texType": 2 } },
+          "b": { "b": { "width": 2, "height": 2 } },
+          "c": { "c": { "width": 2, "height": 2 } },
+          "d": { "d": { "type": "mesh", "uvs": [0, 0, 1, 0, 0, 1], "triangles": [0, 1, 2], "vertices": [0, 0, 1, 0, 0, 1], "texType": 5 } } } } ],
+      "animations": { "move": { "bones": { "root": { "translate": [ { "time": 0, "x": 0 }, { "time": 1, "x": 1 } ] } } } } }
+    """;
+
+    public static SkelDataAsset FourSlotAsset(Material pageA, Material pageB)
+    {
+        var atlas = new SkelAtlas();
+        var a = new AtlasPage { name = "A", width = 64, height = 64, rendererObject = pageA };
+        var b = new AtlasPage { name = "B", width = 64, height = 64, rendererObject = pageB };
+        atlas.pages.Add(a);
+        atlas.pages.Add(b);
+        atlas.AddRegion(a, "a", 0, 0, 32, 32);
+        atlas.AddRegion(a, "b", 32, 0, 32, 32);
+        atlas.AddRegion(b, "c", 0, 0, 32, 32);
+        atlas.AddRegion(b, "d", 0, 32, 32, 32);
+        return new SkelDataAsset { name = "four", json = FourSlots, atlas = atlas, scale = 1 };
     }
 }

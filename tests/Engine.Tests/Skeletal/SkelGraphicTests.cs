@@ -10,34 +10,10 @@ namespace Engine.Tests.Skeletal;
 
 public class SkelGraphicTests : UITestBase
 {
-    private const string FourSlots = """
-    { "bones": [ { "name": "root" } ],
-      "slots": [ { "name": "a", "bone": "root", "attachment": "a" }, { "name": "b", "bone": "root", "attachment": "b", "blend": "additive" },
-                 { "name": "c", "bone": "root", "attachment": "c" }, { "name": "d", "bone": "root", "attachment": "d", "color": "ffffff80" } ],
-      "skins": [ { "name": "default", "attachments": {
-          "a": { "a": { "x": 1, "y": 2, "width": 2, "height": 2, "texType": 2 } },
-          "b": { "b": { "width": 2, "height": 2 } },
-          "c": { "c": { "width": 2, "height": 2 } },
-          "d": { "d": { "type": "mesh", "uvs": [0, 0, 1, 0, 0, 1], "triangles": [0, 1, 2], "vertices": [0, 0, 1, 0, 0, 1], "texType": 5 } } } } ],
-      "animations": { "move": { "bones": { "root": { "translate": [ { "time": 0, "x": 0 }, { "time": 1, "x": 1 } ] } } } } }
-    """;
-
     private readonly Material _pageA = new(RenderingModule.defaultUIMaterial) { name = "A" };
     private readonly Material _pageB = new(RenderingModule.defaultUIMaterial) { name = "B" };
 
-    private SkelDataAsset Asset()
-    {
-        var atlas = new SkelAtlas();
-        var a = new AtlasPage { name = "A", width = 64, height = 64, rendererObject = _pageA };
-        var b = new AtlasPage { name = "B", width = 64, height = 64, rendererObject = _pageB };
-        atlas.pages.Add(a);
-        atlas.pages.Add(b);
-        atlas.AddRegion(a, "a", 0, 0, 32, 32);
-        atlas.AddRegion(a, "b", 32, 0, 32, 32);
-        atlas.AddRegion(b, "c", 0, 0, 32, 32);
-        atlas.AddRegion(b, "d", 0, 32, 32, 32);
-        return new SkelDataAsset { name = "four", json = FourSlots, atlas = atlas, scale = 1 };
-    }
+    private SkelDataAsset Asset() => SkelFixtures.FourSlotAsset(_pageA, _pageB);
 
     private SkelGraphic NewGraphic(bool split = true)
     {
