@@ -130,4 +130,47 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         RunUntil(() => again != null);
         Assert.Equal("panel", ((BytesAsset)again!.item!.res!).text);
     }
+
+    private void RunRoutine(System.Collections.IEnumerator routine)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            MainThread.Drain();
+            if (routine.Current is AsyncOp { isDone: false })
+            {
+                Thread.Sleep(2);
+            }
+            else if (!routine.MoveNext()) return;
+            Assert.True(DateTime.UtcNow < deadline, "the routine did not finish");
+        }
+    }
+
+    [Fact]
+    public void Init_reads_the_package_list_and_downloads_the_server_list()
+    {
+        var good = Publish("ui/good.assetbundle", "hello");
+        var listText = _list.ToString();
+        var listBundle = BundleBytes("driver/assetbundlecrcs.assetbundle", ("assetbundlecrcs.assetbundle", listText));
+        Directory.CreateDirectory(Path.Combine(_cdn, "driver"));
+        File.WriteAllBytes(Path.Combine(_cdn, "driver/assetbundlecrcs.assetbundle"), listBundle);
+        GameConfigs.LoadJsonData("{\"versions\":{\"Default\":{\"suffix\":\"" + Md5Hex.Of(listBundle) + "\",\"resVer\":\"1\"}}}");
+        GameConfigs.SetCDN(_server.baseUrl);
+        Directory.CreateDirectory(Path.Combine(AssetPathHelper.s_SAFolder, "driver"));
+        File.WriteAllBytes(Path.Combine(AssetPathHelper.s_SAFolder, "driver/saabcrcs.bytes"),
+            Lzf.Compress(Encoding.UTF8.GetBytes(listText))!);
+
+        RunRoutine(CrcResVerMgr.Instance.Init());
+        Assert.Equal(Crc32Util.Of(good), CrcResVerMgr.Instance.GetCrc("ui/good.assetbundle"));
+        Assert.Equal(1, CrcResVerMgr.Instance.packageCount);
+        Assert.True(CrcResVerMgr.Instance.ExistsSA("ui/good.assetbundle"));
+
+        // Without the server list on the CDN only the list's own entry remains.
+        File.Delete(Path.Combine(_cdn, "driver/assetbundlecrcs.assetbundle"));
+        BundleCache.ClearAll();
+        RunRoutine(CrcResVerMgr.Instance.Init());
+        Assert.False(CrcResVerMgr.Instance.ExistsRes("ui/good.assetbundle"));
+        Assert.Equal(1, CrcResVerMgr.Instance.serverCount);
+        Assert.True(LoggedContains("[CrcResVerMgr] Download assetbundlecrcs.assetbundle failed, url: "));
+    }
 }

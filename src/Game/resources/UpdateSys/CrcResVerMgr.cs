@@ -1,7 +1,10 @@
+using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine.Assets;
 using Engine.Core;
+using Engine.Net;
+using GameEngine.ResNS;
 using Plugins.Base;
 using Plugins.Common;
 using Plugins.Utils;
@@ -75,6 +78,41 @@ public sealed class CrcResVerMgr
         }
         m_SACrcs[path] = new CrcResItem(path, BundleHash.Zero, 0);
         return false;
+    }
+
+    /// <summary>
+    /// Routine: loads the package list (the unpacked copy, or the package file through a plain GET), enters the
+    /// server list's own entry and downloads the server list bundle. A failed server list leaves only that entry.
+    /// </summary>
+    public IEnumerator Init()
+    {
+        BeginInit();
+        byte[]? body = null;
+        if (!FileUtils.IsFileExists(AssetPathHelper.GetPDPath(DriverCommPaths.LocalAbCrcFilePath)))
+        {
+            var req = WebRequest.Get(AssetPathHelper.GetStreamAssetsPath(DriverCommPaths.SAAbCrcFilePath));
+            yield return req.Send();
+            body = req.isError ? null : req.bytes;
+            req.Dispose();
+        }
+        LoadSACrcs(() => body);
+        AddServerListEntry();
+        BaseLogger.Info("[CrcResVerMgr] Load assetbundlecrcs.assetbundle");
+        var path = DriverCommPaths.DriverAbCrcFilePath;
+        var done = false;
+        EngineObject? delivered = null;
+        new ABCrcResLoad().BeginLoad(path, (ResManager.SimLoadFinished)(ab => { delivered = ab; done = true; }));
+        while (!done) yield return null;
+        if (delivered is Bundle bundle && AssetBundleExtend.GetMainAsset(bundle, AssetPathHelper.GetMainAssetName(path)) is BytesAsset list)
+        {
+            ApplyServerList(list.span);
+            bundle.Unload(true);
+            yield break;
+        }
+        BaseContent.UnloadDelivered(delivered);
+        BaseLogger.Error(string.Format(CultureInfo.InvariantCulture,
+            "[CrcResVerMgr] Download assetbundlecrcs.assetbundle failed, url: {0}, errorType: {1}, error: {2}",
+            AssetPathHelper.GetFinalPath(path), delivered == null ? "download" : "content", delivered == null ? "no bundle" : "no list text"));
     }
 
     /// <summary>Clears the whole bundle cache.</summary>
