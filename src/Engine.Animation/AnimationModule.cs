@@ -21,7 +21,6 @@ public static class AnimationModule
     public static void Initialize()
     {
         if (Interlocked.Exchange(ref _initialized, 1) == 1) return;
-        SerializedValues.Register<Gradient>(Gradient.ToJson, Gradient.TryFromJson);
         SerializedValues.Register<CurveValue>(CurveValue.ToJson, CurveValue.TryFromJson);
         SerializedValues.Register<GradientValue>(GradientValue.ToJson, GradientValue.TryFromJson);
         AnimClip.RegisterAssetKind();

@@ -63,6 +63,7 @@ public static class SerializedValues
             return true;
         });
         Register<AnimCurve>(AnimCurve.ToJson, AnimCurve.TryFromJson);
+        Register<Gradient>(Gradient.ToJson, Gradient.TryFromJson);
     }
 
     /// <summary>Gives <typeparamref name="T"/> its own node shape; a later registration replaces an earlier one.</summary>

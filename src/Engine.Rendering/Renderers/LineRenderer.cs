@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A strip through a list of points, rebuilt per camera: facing the camera (View) or lying across the
-/// transform's z axis (TransformZ). Width runs from <see cref="startWidth"/> to <see cref="endWidth"/> (times
-/// <see cref="widthMultiplier"/>), colour from <see cref="startColor"/> to <see cref="endColor"/>.
+/// transform's z axis (TransformZ). Width follows <see cref="widthCurve"/> when one is set, else runs from
+/// <see cref="startWidth"/> to <see cref="endWidth"/>, times <see cref="widthMultiplier"/>; colour follows
+/// <see cref="colorGradient"/> when one is set, else runs from <see cref="startColor"/> to <see cref="endColor"/>.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -22,6 +23,27 @@ public sealed class LineRenderer : Renderer
     public float widthMultiplier { get; set; } = 1f;
     public Color startColor { get; set; } = Color.white;
     public Color endColor { get; set; } = Color.white;
+
+    /// <summary>Width along the line (0 at the first point, 1 at the last); null or keyless = start/end width.</summary>
+    public AnimCurve? widthCurve { get; set; }
+
+    /// <summary>Colour along the line (0 at the first point, 1 at the last); null = start/end colour.</summary>
+    public Gradient? colorGradient { get; set; }
+
+    /// <summary>The width at <paramref name="t"/> along the line, before <see cref="widthMultiplier"/>.</summary>
+    public float WidthAt(float t)
+    {
+        var c = widthCurve;
+        if (c != null && c.length > 0)
+        {
+            var w = c.Evaluate(t);
+            return float.IsFinite(w) ? w : 0f;
+        }
+        return Mathx.LerpUnclamped(startWidth, endWidth, t);
+    }
+
+    /// <summary>The colour at <paramref name="t"/> along the line.</summary>
+    public Color ColorAt(float t) => colorGradient?.Evaluate(t) ?? Color.LerpUnclamped(startColor, endColor, t);
     public LineTextureMode textureMode { get; set; }
     public LineAlignment alignment { get; set; }
 
@@ -74,8 +96,10 @@ public sealed class LineRenderer : Renderer
             var m = useWorldSpace ? Matrix4x4.identity : transform.localToWorldMatrix;
             var b = new Bounds(m.MultiplyPoint3x4(_points[0]), Vector3.zero);
             foreach (var p in _points) b.Encapsulate(m.MultiplyPoint3x4(p));
-            var w = Math.Max(startWidth, endWidth) * widthMultiplier;
-            b.Expand(w);
+            var w = Math.Max(startWidth, endWidth);
+            if (widthCurve is { length: > 0 } c)
+                foreach (var k in c.keys) w = Math.Max(w, float.IsFinite(k.value) ? k.value : 0f);
+            b.Expand(w * widthMultiplier);
             return b;
         }
     }
@@ -107,13 +131,13 @@ public sealed class LineRenderer : Renderer
             var dir = i == 0 ? world[1] - world[0] : i == n - 1 ? world[n - 1] - world[n - 2] : world[i + 1] - world[i - 1];
             var facing = alignment == LineAlignment.View ? camPos - world[i] : zAxis;
             var side = Vector3.Cross(dir, facing).normalized;
-            var w = Mathx.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier * 0.5f;
+            var w = WidthAt(t) * widthMultiplier * 0.5f;
             pos[2 * i] = world[i] - side * w;
             pos[2 * i + 1] = world[i] + side * w;
             var u = textureMode == LineTextureMode.Tile ? along[i] / Math.Max(1e-6f, startWidth * widthMultiplier) : t;
             uv[2 * i] = new Vector2(u, 0f);
             uv[2 * i + 1] = new Vector2(u, 1f);
-            col[2 * i] = col[2 * i + 1] = Color.LerpUnclamped(startColor, endColor, t);
+            col[2 * i] = col[2 * i + 1] = ColorAt(t);
         }
         var tris = new int[(n - 1) * 6];
         for (var i = 0; i < n - 1; i++)

@@ -70,6 +70,39 @@ public sealed class RendererTests : RenderTestBase
     }
 
     [Fact]
+    public void Line_renderer_width_curve_and_colour_gradient_override_the_end_values()
+    {
+        MakeCamera(position: new Vector3(0, 0, -10));
+        var lr = new SceneObject("line").AddComponent<LineRenderer>();
+        lr.sharedMaterial = new Material(BuiltinShaders.unlit);
+        lr.positionCount = 3;
+        lr.SetPositions([new Vector3(-2, 0, 0), Vector3.zero, new Vector3(2, 0, 0)]);
+        lr.startWidth = lr.endWidth = 1;
+        lr.widthMultiplier = 2;
+        // A tent: thin at both ends, 4 units (before the multiplier) in the middle.
+        lr.widthCurve = new AnimCurve(new CurveKey(0, 0.5f, 0, 0), new CurveKey(0.5f, 4, 0, 0), new CurveKey(1, 0.5f, 0, 0));
+        var g = new Gradient();
+        g.SetKeys([new GradientColorKey(Color.red, 0), new GradientColorKey(Color.blue, 1)],
+            [new GradientAlphaKey(1, 0), new GradientAlphaKey(0, 1)]);
+        lr.colorGradient = g;
+        engine.Step();
+        var v = lr.mesh.vertices;
+        Assert.Equal(1f, (v[0] - v[1]).magnitude, 4);
+        Assert.Equal(8f, (v[2] - v[3]).magnitude, 4);
+        Assert.Equal(1f, (v[4] - v[5]).magnitude, 4);
+        Assert.True(lr.bounds.size.y >= 8f - 1e-4f, "bounds cover the widest point of the curve");
+        var c = lr.mesh.colors;
+        Assert.Equal(Color.red, c[0]);
+        Assert.Equal(new Color(0, 0, 1, 0), c[4]);
+        // Clearing both falls back to the start and end values.
+        lr.widthCurve = null;
+        lr.colorGradient = null;
+        engine.Step();
+        Assert.Equal(2f, (lr.mesh.vertices[2] - lr.mesh.vertices[3]).magnitude, 4);
+        Assert.Equal(Color.white, lr.mesh.colors[2]);
+    }
+
+    [Fact]
     public void Sliced_sprites_keep_their_borders_at_any_size()
     {
         var tex = new Texture2D(30, 30);

@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine.Mathematics;
 
 public struct GradientAlphaKey
 {

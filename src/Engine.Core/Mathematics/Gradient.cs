@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Mathematics;
 
-namespace Engine.Animation;
+namespace Engine.Mathematics;
 
 /// <summary>
 /// A colour over 0..1 from colour keys (rgb) and alpha keys, each at most <see cref="MaxKeys"/>, kept sorted by

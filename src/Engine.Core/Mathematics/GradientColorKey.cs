@@ -1,6 +1,6 @@
 using Engine.Mathematics;
 
-namespace Engine.Animation;
+namespace Engine.Mathematics;
 
 public struct GradientColorKey
 {
