@@ -34,7 +34,7 @@ public sealed class SampleWordListTests
         Assert.Null(WordListCipher.Decrypt(cdn, secret + "x"));
     }
 
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "GameClient.sln")))
