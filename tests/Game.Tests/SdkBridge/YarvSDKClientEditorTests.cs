@@ -5,6 +5,7 @@ using YarvSDK;
 namespace Game.Tests.SdkBridge;
 
 /// <summary>The desktop substitute through a real invoker: callbacks run inside the call.</summary>
+[Collection("Engine")] // its invoker reports to the static callback observer other tests install
 public class YarvSDKClientEditorTests
 {
     private readonly YarvSDKClientEditor _client = new();
