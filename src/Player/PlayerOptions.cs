@@ -37,7 +37,7 @@ public sealed class PlayerOptions
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
                       [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
-                      [--vsync] [--fail-on-exception] [--scene launch|render-demo] [--bench render]
+                      [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery] [--bench render]
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -73,7 +73,8 @@ public sealed class PlayerOptions
                     {
                         "launch" => null,
                         RenderDemoScene.Name => RenderDemoScene.Name,
-                        _ => Fail("--scene needs launch or " + RenderDemoScene.Name, out problem),
+                        UIGalleryScene.Name => UIGalleryScene.Name,
+                        _ => Fail($"--scene needs launch, {RenderDemoScene.Name} or {UIGalleryScene.Name}", out problem),
                     };
                     break;
                 case "--bench":

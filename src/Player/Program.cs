@@ -113,6 +113,14 @@ public static class Program
                 status = RunFrames(engine, options, desktop);
                 return status;
             }
+            if (options.scene == UIGalleryScene.Name)
+            {
+                Engine.UI.UISystem.Install(engine);
+                UIGalleryScene.Register(content);
+                Scenes.Load(UIGalleryScene.Name);
+                status = RunFrames(engine, options, desktop);
+                return status;
+            }
             var cdn = options.cdn;
             WebRequest.transport = new HttpTransport();
             if (cdn == null)

@@ -7,3 +7,7 @@ dotnet build src/Player -c Release -nologo -v q -clp:ErrorsOnly
 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
   dotnet src/Player/bin/Release/net10.0/Player.dll --scene render-demo --frames 180 --size 540x960 \
   --screenshot tests/EndToEnd.Tests/Goldens/render-demo.png --data "$(mktemp -d)"
+dotnet run --project tools/ContentBuilder -c Release -- --out out/content --content content
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --scene ui-gallery --frames 30 --size 540x960 \
+  --content out/content --screenshot tests/EndToEnd.Tests/Goldens/ui-gallery.png --data "$(mktemp -d)"

@@ -1,0 +1,93 @@
+using StbImageSharp;
+
+namespace EndToEnd.Tests.Player;
+
+/// <summary>
+/// The UI gallery under a virtual X server, with the CJK font from the built content: the frame compared with
+/// the committed golden image (per-channel difference ≤ 8 on ≥ 99.5 % of pixels) and the colours each control
+/// must show.
+/// </summary>
+public sealed class GalleryScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
+    private readonly BuiltContent _content;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-gallery-" + Guid.NewGuid().ToString("N"));
+
+    public GalleryScreenshotTests(BuiltContent content) => _content = content;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static string GoldenPath => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "ui-gallery.png");
+
+    [XvfbFact]
+    public void Ui_gallery_matches_the_golden_image_and_shows_every_control()
+    {
+        var shotPath = Path.Combine(_dir, "shot.png");
+        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
+            ["--scene", "ui-gallery", "--frames", "30", "--screenshot", shotPath, "--size", $"{Width}x{Height}",
+             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
+
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.DoesNotContain("[Gallery] no font_normal_base", run.stdout);
+        Assert.True(File.Exists(shotPath), run.stdout);
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(shotPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+
+        // Image coordinates with the origin at the top left.
+        AssertColour(shot, 5, 5, (31, 36, 51), 12, "background");
+        AssertColour(shot, 80, 240, (64, 115, 191), 30, "sliced panel");
+        AssertColour(shot, 200, 340, (230, 51, 77), 30, "stripe inside both masks");
+        AssertColour(shot, 70, 340, (89, 89, 102), 30, "outer mask outside the inner one");
+        AssertColour(shot, 340, 340, (242, 153, 25), 30, "slider fill");
+        AssertColour(shot, 40, 420, (51, 204, 77), 30, "toggle that is on");
+        AssertColour(shot, 270, 420, (255, 255, 255), 30, "toggle that is off");
+        AssertColour(shot, 400, 490, (242, 242, 230), 30, "input field");
+        AssertColour(shot, 45, 940, (31, 36, 51), 12, "below the list: items past the viewport are masked");
+        Assert.True(InkIn(shot, 140, 30, 260, 70) > 100, "no title text drawn");
+        Assert.True(InkIn(shot, 200, 40, 240, 62) > 40, "no Chinese glyphs in the title");
+
+        if (!File.Exists(GoldenPath))
+        {
+            File.Copy(shotPath, Path.Combine(Path.GetTempPath(), "ui-gallery.new.png"), overwrite: true);
+            Assert.Fail($"no golden image at {GoldenPath}; the new screenshot is in {Path.GetTempPath()}ui-gallery.new.png (review it, then commit it)");
+        }
+        var golden = ImageResult.FromMemory(File.ReadAllBytes(GoldenPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((golden.Width, golden.Height), (shot.Width, shot.Height));
+        var close = 0;
+        for (var i = 0; i < shot.Data.Length; i += 4)
+        {
+            var same = true;
+            for (var c = 0; c < 3; c++) same &= Math.Abs(shot.Data[i + c] - golden.Data[i + c]) <= 8;
+            if (same) close++;
+        }
+        var share = close / (double)(Width * Height);
+        Assert.True(share >= 0.995, $"only {share:P2} of the pixels are within 8 of the golden image");
+    }
+
+    /// <summary>Bright pixels (text on the dark background) in a box.</summary>
+    private static int InkIn(ImageResult img, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var i = (y * img.Width + x) * 4;
+            if (img.Data[i] > 160 && img.Data[i + 1] > 160 && img.Data[i + 2] > 160) n++;
+        }
+        return n;
+    }
+
+    private static void AssertColour(ImageResult img, int x, int y, (int r, int g, int b) expected, int tolerance, string what)
+    {
+        var i = (y * img.Width + x) * 4;
+        var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+        var far = Math.Max(Math.Abs(r - expected.r), Math.Max(Math.Abs(g - expected.g), Math.Abs(b - expected.b)));
+        Assert.True(far <= tolerance, $"{what} at ({x}, {y}): ({r}, {g}, {b}), expected about {expected}");
+    }
+}
