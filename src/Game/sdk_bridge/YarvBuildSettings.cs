@@ -4,7 +4,7 @@ namespace YarvSDK;
 public static class YarvBuildSettings
 {
     /// <summary>Fully qualified name of the native class offering invoke, isSupport and setCallbackDefault.</summary>
-    public static string NativeClassName { get; set; } = "com.yarv.sdk.unity.YarvUnityBridge";
+    public static string NativeClassName { get; set; } = "com.yarv.sdk.YarvSdkBridge";
 
     /// <summary>Prefix of every bridge log line.</summary>
     public static string LogTag { get; set; } = "YarvSDK: ";
