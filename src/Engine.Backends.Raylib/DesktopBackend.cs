@@ -56,7 +56,7 @@ public sealed class DesktopBackend : IDisposable
     }
 
     /// <summary>
-    /// Hooks the asset layer, the renderer, input and audio into a freshly made engine whose window is
+    /// Hooks the asset layer, the renderer, the UI canvas update, input and audio into a freshly made engine whose window is
     /// <see cref="window"/>, and points the native confirm boxes at the modal.
     /// </summary>
     public void Install(Engine.Core.Engine engine)
@@ -66,6 +66,8 @@ public sealed class DesktopBackend : IDisposable
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => RenderingModule.TextureFromImageBytes(bytes, readable);
         renderer.frameStarting = window.BeginDrawing;
         RenderSystem.Install(engine, renderer);
+        Engine.UI.UISystem.Install(engine);
+        Engine.Skeletal.SkeletalModule.Initialize();
         InputSystem.Install(engine, input);
         audio = RaylibAudioBackend.TryCreate() as IAudioBackend ?? new NullAudioBackend();
         AudioSystem.Install(engine, audio);

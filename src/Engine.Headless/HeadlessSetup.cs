@@ -19,6 +19,7 @@ public static class HeadlessSetup
         Engine.Rendering.RenderSystem.Install(engine, new RecordingRenderBackend());
         Engine.Net.WebRequest.transport = new Engine.Net.ScriptedTransport { frameDelta = static () => Time.unscaledDeltaTime };
         Engine.UI.UISystem.Install(engine);
+        Engine.Skeletal.SkeletalModule.Initialize();
         Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => Engine.Rendering.RenderingModule.TextureFromImageBytes(bytes, readable);
         InputSystem.Install(engine, new ScriptedInputSource());
         AudioSystem.Install(engine, new NullAudioBackend());

@@ -115,7 +115,6 @@ public static class Program
             }
             if (options.scene == UIGalleryScene.Name)
             {
-                Engine.UI.UISystem.Install(engine);
                 UIGalleryScene.Register(content);
                 Scenes.Load(UIGalleryScene.Name);
                 status = RunFrames(engine, options, desktop);
