@@ -57,6 +57,32 @@ public class EventTests : UITestBase
         Assert.DoesNotContain("click", b.calls);
     }
 
+    private sealed class RightHalfOnly : UIComponent, IRaycastFilter
+    {
+        public bool throws;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Engine.Rendering.Camera? eventCamera) =>
+            throws ? throw new InvalidOperationException("filter failed") : screenPoint.x >= 260;
+    }
+
+    [Fact]
+    public void Raycast_filters_reject_points_and_a_throwing_filter_counts_as_a_miss()
+    {
+        var (a, _) = Scene();
+        var filter = a.sceneObject.AddComponent<RightHalfOnly>();
+        Frame(230, 640, true);
+        Frame(230, 640, false);
+        Assert.Empty(a.calls);
+        Frame(290, 640, true);
+        Frame(290, 640, false);
+        Assert.Contains("click", a.calls);
+        a.calls.Clear();
+        filter.throws = true;
+        Frame(300, 640, true);
+        Frame(300, 640, false);
+        Assert.DoesNotContain("click", a.calls);
+        Assert.Contains(engine.Log, e => e.Kind == LogKind.Exception && e.Condition.Contains("filter failed"));
+    }
+
     [Fact]
     public void Drag_starts_after_the_threshold_then_drags_and_ends()
     {

@@ -122,6 +122,27 @@ public class GraphicTests : UITestBase
     }
 
     [Fact]
+    public void Cull_transparent_skips_only_fully_transparent_graphics_and_comes_back_with_alpha()
+    {
+        var canvas = OverlayCanvas();
+        var culled = Add<Image>(Child(canvas.transform, "culled", new Vector2(10, 10)));
+        var kept = Add<Image>(Child(canvas.transform, "kept", new Vector2(10, 10)));
+        var faint = Add<Image>(Child(canvas.transform, "faint", new Vector2(10, 10)));
+        foreach (var g in new Graphic[] { culled, kept, faint }) g.SetCanvasRendererCullTransparentMesh(true);
+        culled.color = new Color(1, 1, 1, 0);
+        kept.SetCanvasRendererCullTransparentMesh(false);
+        kept.color = new Color(1, 1, 1, 0);
+        faint.color = new Color(1, 1, 1, 0.01f);
+        engine.Step();
+        Assert.Equal(-1, culled.depth);
+        Assert.True(kept.depth >= 0, "without the flag a transparent graphic still draws");
+        Assert.True(faint.depth >= 0, "any alpha above zero draws");
+        culled.color = Color.white;
+        engine.Step();
+        Assert.True(culled.depth >= 0);
+    }
+
+    [Fact]
     public void Nested_stencil_masks_draw_at_increasing_levels()
     {
         var canvas = OverlayCanvas();
