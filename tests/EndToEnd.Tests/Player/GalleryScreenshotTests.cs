@@ -40,34 +40,19 @@ public sealed class GalleryScreenshotTests : IClassFixture<BuiltContent>, IDispo
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
 
         // Image coordinates with the origin at the top left.
-        AssertColour(shot, 5, 5, (31, 36, 51), 12, "background");
-        AssertColour(shot, 80, 240, (64, 115, 191), 30, "sliced panel");
-        AssertColour(shot, 200, 340, (230, 51, 77), 30, "stripe inside both masks");
-        AssertColour(shot, 70, 340, (89, 89, 102), 30, "outer mask outside the inner one");
-        AssertColour(shot, 340, 340, (242, 153, 25), 30, "slider fill");
-        AssertColour(shot, 40, 420, (51, 204, 77), 30, "toggle that is on");
-        AssertColour(shot, 270, 420, (255, 255, 255), 30, "toggle that is off");
-        AssertColour(shot, 400, 490, (242, 242, 230), 30, "input field");
-        AssertColour(shot, 45, 940, (31, 36, 51), 12, "below the list: items past the viewport are masked");
+        Screenshots.AssertColour(shot, 5, 5, (31, 36, 51), 12, "background");
+        Screenshots.AssertColour(shot, 80, 240, (64, 115, 191), 30, "sliced panel");
+        Screenshots.AssertColour(shot, 200, 340, (230, 51, 77), 30, "stripe inside both masks");
+        Screenshots.AssertColour(shot, 70, 340, (89, 89, 102), 30, "outer mask outside the inner one");
+        Screenshots.AssertColour(shot, 340, 340, (242, 153, 25), 30, "slider fill");
+        Screenshots.AssertColour(shot, 40, 420, (51, 204, 77), 30, "toggle that is on");
+        Screenshots.AssertColour(shot, 270, 420, (255, 255, 255), 30, "toggle that is off");
+        Screenshots.AssertColour(shot, 400, 490, (242, 242, 230), 30, "input field");
+        Screenshots.AssertColour(shot, 45, 940, (31, 36, 51), 12, "below the list: items past the viewport are masked");
         Assert.True(InkIn(shot, 140, 30, 260, 70) > 100, "no title text drawn");
         Assert.True(InkIn(shot, 200, 40, 240, 62) > 40, "no Chinese glyphs in the title");
 
-        if (!File.Exists(GoldenPath))
-        {
-            File.Copy(shotPath, Path.Combine(Path.GetTempPath(), "ui-gallery.new.png"), overwrite: true);
-            Assert.Fail($"no golden image at {GoldenPath}; the new screenshot is in {Path.GetTempPath()}ui-gallery.new.png (review it, then commit it)");
-        }
-        var golden = ImageResult.FromMemory(File.ReadAllBytes(GoldenPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((golden.Width, golden.Height), (shot.Width, shot.Height));
-        var close = 0;
-        for (var i = 0; i < shot.Data.Length; i += 4)
-        {
-            var same = true;
-            for (var c = 0; c < 3; c++) same &= Math.Abs(shot.Data[i + c] - golden.Data[i + c]) <= 8;
-            if (same) close++;
-        }
-        var share = close / (double)(Width * Height);
-        Assert.True(share >= 0.995, $"only {share:P2} of the pixels are within 8 of the golden image");
+        Screenshots.AssertMatchesGolden(shot, shotPath, GoldenPath);
     }
 
     /// <summary>Bright pixels (text on the dark background) in a box.</summary>
@@ -81,13 +66,5 @@ public sealed class GalleryScreenshotTests : IClassFixture<BuiltContent>, IDispo
             if (img.Data[i] > 160 && img.Data[i + 1] > 160 && img.Data[i + 2] > 160) n++;
         }
         return n;
-    }
-
-    private static void AssertColour(ImageResult img, int x, int y, (int r, int g, int b) expected, int tolerance, string what)
-    {
-        var i = (y * img.Width + x) * 4;
-        var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-        var far = Math.Max(Math.Abs(r - expected.r), Math.Max(Math.Abs(g - expected.g), Math.Abs(b - expected.b)));
-        Assert.True(far <= tolerance, $"{what} at ({x}, {y}): ({r}, {g}, {b}), expected about {expected}");
     }
 }

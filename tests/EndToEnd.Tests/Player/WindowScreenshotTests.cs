@@ -54,28 +54,13 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Contains("shader 'Demo/Broken' does not compile; drawing it with Builtin/Error", run.stdout);
 
         // Dominant colours, in image coordinates with the origin at the top left (PNG rows are top first).
-        AssertColour(shot, 470, 105, (255, 0, 255), 40, "error shader quad");
-        AssertColour(shot, 135, 690, (230, 38, 38), 40, "front sprite on top of the others");
-        AssertColour(shot, 500, 810, (255, 217, 25), 40, "stencil level 1");
-        AssertColour(shot, 440, 700, (89, 25, 140), 40, "stencil level 2");
-        AssertColour(shot, 500, 40, (115, 166, 230), 40, "sky above the terrain");
+        Screenshots.AssertColour(shot, 470, 105, (255, 0, 255), 40, "error shader quad");
+        Screenshots.AssertColour(shot, 135, 690, (230, 38, 38), 40, "front sprite on top of the others");
+        Screenshots.AssertColour(shot, 500, 810, (255, 217, 25), 40, "stencil level 1");
+        Screenshots.AssertColour(shot, 440, 700, (89, 25, 140), 40, "stencil level 2");
+        Screenshots.AssertColour(shot, 500, 40, (115, 166, 230), 40, "sky above the terrain");
 
-        if (!File.Exists(GoldenPath))
-        {
-            File.Copy(Path.Combine(_dir, "shot.png"), Path.Combine(Path.GetTempPath(), "render-demo.new.png"), overwrite: true);
-            Assert.Fail($"no golden image at {GoldenPath}; the new screenshot is in {Path.GetTempPath()}render-demo.new.png (review it, then commit it)");
-        }
-        var golden = ImageResult.FromMemory(File.ReadAllBytes(GoldenPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((golden.Width, golden.Height), (shot.Width, shot.Height));
-        var close = 0;
-        for (var i = 0; i < shot.Data.Length; i += 4)
-        {
-            var same = true;
-            for (var c = 0; c < 3; c++) same &= Math.Abs(shot.Data[i + c] - golden.Data[i + c]) <= 8;
-            if (same) close++;
-        }
-        var share = close / (double)(Width * Height);
-        Assert.True(share >= 0.995, $"only {share:P2} of the pixels are within 8 of the golden image");
+        Screenshots.AssertMatchesGolden(shot, Path.Combine(_dir, "shot.png"), GoldenPath);
     }
 
     [XvfbFact]
@@ -106,13 +91,5 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Equal(2, run.exitCode);
         Assert.Contains("cannot open the window: ", run.stderr);
         Assert.Contains(reason, run.stderr);
-    }
-
-    private static void AssertColour(ImageResult img, int x, int y, (int r, int g, int b) expected, int tolerance, string what)
-    {
-        var i = (y * img.Width + x) * 4;
-        var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-        var far = Math.Max(Math.Abs(r - expected.r), Math.Max(Math.Abs(g - expected.g), Math.Abs(b - expected.b)));
-        Assert.True(far <= tolerance, $"{what} at ({x}, {y}): ({r}, {g}, {b}), expected about {expected}");
     }
 }
