@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine.Core;
+using Engine.UI;
 using Plugins.Base;
 using Plugins.Utils;
 
@@ -64,5 +65,20 @@ public static class CStringUtils
         var name = FileUtils.GetFileName(path_name, false) ?? "";
         if (name.Contains(' ')) return false;
         return !CN.IsMatch(name);
+    }
+
+    /// <summary>
+    /// The width of a UI text on one line: the font prepares the text's characters at its size and style, then
+    /// the advances are summed. 0 for a missing text or font.
+    /// </summary>
+    public static float CalTextLength(Text? txt)
+    {
+        if (!EngineObject.IsAlive(txt) || txt!.font is not { } font) return 0f;
+        var content = txt.text ?? "";
+        font.RequestCharacters(content, txt.fontSize, txt.fontStyle);
+        var width = 0f;
+        foreach (var c in content)
+            if (font.GetCharacterInfo(c, out var info, txt.fontSize, txt.fontStyle)) width += info.advance;
+        return width;
     }
 }
