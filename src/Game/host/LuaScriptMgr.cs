@@ -26,6 +26,7 @@ public sealed class LuaScriptMgr
     static LuaScriptMgr()
     {
         LuaDelegates.Register<LateUpdateHandler>(fn => () => fn.Invoke());
+        Plugins.SDK.SdkCallbacks.RegisterScriptAdapters();
     }
 
     private LuaScriptMgr() { }
@@ -72,6 +73,7 @@ public sealed class LuaScriptMgr
             m_CachedDelegates = new Dictionary<string, object?>(StringComparer.Ordinal);
         }
         onInit?.Invoke();
+        Plugins.SDK.NativeProxy.Instance?.SetOnNativeCallback(HandleNativeCall);
     }
 
     /// <summary><see cref="Init"/> without callback, then one frame.</summary>

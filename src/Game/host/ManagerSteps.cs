@@ -15,7 +15,7 @@ internal class ManagerSteps
 {
     internal static ManagerSteps current = new();
 
-    public virtual void SetTargetFps(int fps) => App.targetFrameRate = fps;
+    public virtual void SetTargetFps(int fps) => Plugins.SDK.SDKHelper.SetTargetFps(fps);
 
     public virtual void CKorvWorldUpdate(float dt) => CKorvWorldMgr.instance.Update(dt);
     public virtual void CharaSLGForceUpdate(float dt) => CharaSLGForceMgr.Instance.Update(dt);

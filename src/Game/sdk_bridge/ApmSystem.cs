@@ -18,7 +18,7 @@ public static class ApmSystem
     public static bool s_DeviceInfoFlag;
 
     /// <summary>Asks the SDK facade for a "yarv:" API; answers null while the SDK is not ready.</summary>
-    internal static Func<string, string?> sdkInvoke = _ => null;
+    internal static Func<string, string?> sdkInvoke = AskSdk;
 
     /// <summary>The one-way form POST (url, fields in order); replaced in tests to record the form.</summary>
     internal static Action<string, IReadOnlyList<KeyValuePair<string, string>>> oneWayPost = PostForm;
@@ -119,6 +119,8 @@ public static class ApmSystem
             DeviceHelper.SetValue("DevicePlatType", plat);
     }
 
+    private static string? AskSdk(string api) => Plugins.SDK.SDKHelper.Instance.Invoke(api, null, null);
+
     private static string? PlatType(bool android, bool desktop, bool ios) =>
         android ? "android" : desktop ? "pc" : ios ? "ios" : null;
 
@@ -143,7 +145,7 @@ public static class ApmSystem
         s_Uid = "0";
         s_Channel = "";
         s_DeviceInfoFlag = false;
-        sdkInvoke = _ => null;
+        sdkInvoke = AskSdk;
         oneWayPost = PostForm;
     }
 }
