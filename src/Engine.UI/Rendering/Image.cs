@@ -232,8 +232,8 @@ public class Image : MaskedGraphic, ILayoutElement
         RadialFill(vb, r, uv);
     }
 
-    // Radial fills: the sweep is split into quadrant quads around a centre; each quad is BL, TL, TR, BR of its
-    // quadrant with the corners past the sweep pulled onto the sweep line.
+    // Radial fills: a fan around the centre over the rect's outline from the start of the sweep to its end,
+    // through every corner the sweep passes, so the filled area is exactly the part of the rect the sweep covers.
     private void RadialFill(VertexBuilder vb, Rect r, Vector4 uv)
     {
         var amount = _fillAmount;
@@ -260,20 +260,35 @@ public class Image : MaskedGraphic, ILayoutElement
                 spanDeg = 360f;
                 break;
         }
-        var sweep = spanDeg * amount;
+        var sweep = spanDeg * Math.Min(amount, 1f);
         var dir = _fillClockwise ? -1f : 1f;
-        // walk in steps of at most 45° so every wedge is convex, each wedge as a quad (centre, a, mid, b)
-        var steps = Math.Max(1, (int)MathF.Ceiling(sweep / 45f));
-        var step = sweep / steps;
-        for (var i = 0; i < steps; i++)
+        Span<(float along, Vector2 p)> corners = stackalloc (float, Vector2)[4];
+        var n = 0;
+        foreach (var c in (ReadOnlySpan<Vector2>)[r.min, new Vector2(r.xMin, r.yMax), r.max, new Vector2(r.xMax, r.yMin)])
         {
-            var a0 = startDeg + dir * step * i;
-            var a1 = startDeg + dir * step * (i + 1);
-            var p0 = RayToRect(r, centre, a0);
-            var p2 = RayToRect(r, centre, a1);
-            var p1 = RayToRect(r, centre, (a0 + a1) * 0.5f);
-            AddRadialQuad(vb, r, uv, centre, p0, p1, p2);
+            var d = c - centre;
+            if (d.sqrMagnitude < 1e-8f) continue;
+            var along = (MathF.Atan2(d.y, d.x) * Mathx.Rad2Deg - startDeg) * dir;
+            along -= MathF.Floor(along / 360f) * 360f;
+            if (along > 1e-4f && along < sweep - 1e-4f) corners[n++] = (along, c);
         }
+        corners[..n].Sort(static (x, y) => x.along.CompareTo(y.along));
+
+        Color32 col = color;
+        Vector4 UV(Vector2 p)
+        {
+            var nx = r.width > 0 ? (p.x - r.xMin) / r.width : 0f;
+            var ny = r.height > 0 ? (p.y - r.yMin) / r.height : 0f;
+            return new Vector4(uv.x + (uv.z - uv.x) * nx, uv.y + (uv.w - uv.y) * ny, 0, 0);
+        }
+        var s = vb.currentVertCount;
+        vb.AddVert(centre, col, UV(centre));
+        var first = RayToRect(r, centre, startDeg);
+        vb.AddVert(first, col, UV(first));
+        for (var i = 0; i < n; i++) vb.AddVert(corners[i].p, col, UV(corners[i].p));
+        var last = RayToRect(r, centre, startDeg + dir * sweep);
+        vb.AddVert(last, col, UV(last));
+        for (var i = 1; i <= n + 1; i++) vb.AddTriangle(s, s + i, s + i + 1);
     }
 
     private static Vector2 RayToRect(Rect r, Vector2 c, float deg)
@@ -287,24 +302,6 @@ public class Image : MaskedGraphic, ILayoutElement
         if (d.y < -1e-6f) t = MathF.Min(t, (r.yMin - c.y) / d.y);
         if (t == float.MaxValue || t < 0f) t = 0f;
         return c + d * t;
-    }
-
-    private void AddRadialQuad(VertexBuilder vb, Rect r, Vector4 uv, Vector2 c, Vector2 a, Vector2 m, Vector2 b)
-    {
-        Vector4 UV(Vector2 p)
-        {
-            var nx = r.width > 0 ? (p.x - r.xMin) / r.width : 0f;
-            var ny = r.height > 0 ? (p.y - r.yMin) / r.height : 0f;
-            return new Vector4(uv.x + (uv.z - uv.x) * nx, uv.y + (uv.w - uv.y) * ny, 0, 0);
-        }
-        var s = vb.currentVertCount;
-        Color32 col = color;
-        vb.AddVert(c, col, UV(c));
-        vb.AddVert(a, col, UV(a));
-        vb.AddVert(m, col, UV(m));
-        vb.AddVert(b, col, UV(b));
-        vb.AddTriangle(s, s + 1, s + 2);
-        vb.AddTriangle(s + 2, s + 3, s);
     }
 
     /// <summary>With a threshold above 0 the sprite's alpha under the point must reach it.</summary>

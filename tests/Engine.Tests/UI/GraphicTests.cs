@@ -172,3 +172,92 @@ public class GraphicTests : UITestBase
         return pass;
     }
 }
+
+public class ImageFillAndMaskTests : UITestBase
+{
+    private static float Area(Image img)
+    {
+        var v = img.canvasItem.mesh.vertices;
+        var t = img.canvasItem.mesh.triangles;
+        var area = 0f;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            area += MathF.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2f;
+        }
+        return area;
+    }
+
+    public static TheoryData<Image.FillMethod, int, bool, float, float> RadialCases => new()
+    {
+        // method, origin, clockwise, amount, covered area of a 100 x 10 rect
+        { Image.FillMethod.Radial360, 0, true, 1f, 1000f },
+        { Image.FillMethod.Radial360, 0, true, 0.5f, 500f },    // the left half, corners included
+        { Image.FillMethod.Radial360, 0, true, 0.25f, 250f },   // the bottom-left quarter
+        { Image.FillMethod.Radial360, 0, true, 0.125f, 12.5f }, // 45° from the bottom centre
+        { Image.FillMethod.Radial360, 2, false, 0.5f, 500f },   // from the top, counter-clockwise: the left half
+        { Image.FillMethod.Radial180, 0, true, 0.5f, 500f },
+        { Image.FillMethod.Radial180, 0, true, 1f, 1000f },
+        { Image.FillMethod.Radial90, 0, true, 0.5f, 50f },      // from the left edge up to 45° off the bottom-left corner
+        { Image.FillMethod.Radial90, 0, true, 1f, 1000f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadialCases))]
+    public void Radial_fills_cover_exactly_the_swept_part_of_the_rect(Image.FillMethod method, int origin, bool clockwise, float amount, float area)
+    {
+        var canvas = OverlayCanvas();
+        var img = Add<Image>(Child(canvas.transform, "F", new Vector2(100, 10)));
+        img.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        img.type = Image.Type.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillClockwise = clockwise;
+        img.fillAmount = amount;
+        engine.Step();
+        Assert.Equal(area, Area(img), 1);
+        foreach (var uv in img.canvasItem.mesh.uv) Assert.InRange(uv.x, 0f, 1f);
+    }
+
+    [Fact]
+    public void Tiled_images_repeat_the_inner_sprite_and_cut_the_last_tile()
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        var canvas = OverlayCanvas();
+        var img = Add<Image>(Child(canvas.transform, "T", new Vector2(25, 10)));
+        img.sprite = sprite;
+        img.type = Image.Type.Tiled;
+        engine.Step();
+        var v = Verts(img);
+        Assert.Equal(3 * 4, v.Length);
+        Assert.Equal(new Vector3(12.5f, 5f, 0), v[8 + 2]);
+        var uv = img.canvasItem.mesh.uv;
+        Assert.Equal(1f / 3f, uv[0].x, 4);
+        Assert.Equal(1f / 3f + 0.5f / 3f, uv[8 + 2].x, 4); // half a tile of the inner third
+        Assert.Equal(25f * 10f, Area(img), 2);
+    }
+
+    [Fact]
+    public void Non_maskable_graphics_ignore_the_clip_and_stencil_above_them()
+    {
+        var canvas = OverlayCanvas();
+        var view = Child(canvas.transform, "View", new Vector2(100, 100));
+        Add<RectClip>(view);
+        var free = Add<Image>(Child(view, "free", new Vector2(10, 10), new Vector2(300, 0)));
+        free.maskable = false;
+        var m = Child(canvas.transform, "m", new Vector2(50, 50));
+        Add<Image>(m);
+        Add<StencilMask>(m);
+        var unstenciled = Add<Image>(Child(m, "u", new Vector2(10, 10)));
+        unstenciled.maskable = false;
+        engine.Step();
+        Assert.False(free.canvasItem.cull);
+        Assert.False(free.canvasItem.hasClipRect);
+        Assert.Equal(0, unstenciled.canvasItem.stencilLevel);
+
+        free.maskable = true;
+        engine.Step();
+        Assert.True(free.canvasItem.cull);
+    }
+}
