@@ -19,6 +19,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(audio);
+        AudioModule.Initialize();
         backend = audio;
         AudioListener.Reset();
         var system = engine.GetSystem<AudioSystem>() ?? new AudioSystem();

@@ -9,7 +9,6 @@ namespace GameEngine.Utils;
 /// <summary>
 /// The dispatcher's calls into the managers of the other game parts, each through the manager's static
 /// accessor (which creates it on first use). A test installs a recording subclass as <see cref="current"/>.
-/// The sound manager joins here when it is built; until then its late step does nothing.
 /// </summary>
 internal class ManagerSteps
 {
@@ -35,5 +34,5 @@ internal class ManagerSteps
     public virtual void CKorvWorldLateUpdate() => CKorvWorldMgr.instance.LateUpdate();
     public virtual void UIFollowTargetLateUpdate() => UIFollowTargetMgr.instance.LateUpdate();
     public virtual void TextImageRebuildLateUpdate() => TextImageRebuildMgr.LateUpdate();
-    public virtual void SoundLateUpdate(float d) { }
+    public virtual void SoundLateUpdate(float d) => GameEngine.Sound.SoundManager.LateUpdate(d);
 }
