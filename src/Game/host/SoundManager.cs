@@ -51,6 +51,14 @@ public abstract class SoundManager
     [LuaNoExport]
     public static void LateUpdate(float delta) => s_Instance?.Update(delta);
 
+    /// <summary>Makes the service reachable from Lua as "GameEngine.Sound.SoundManager" and "SoundManager".</summary>
+    [LuaNoExport]
+    public static bool RegisterLua(LuaExports exports)
+    {
+        ArgumentNullException.ThrowIfNull(exports);
+        return exports.Register<SoundManager>();
+    }
+
     /// <summary>The bundle path of a source name.</summary>
     [LuaNoExport]
     public static string BundlePath(string src) => "sound/" + src.ToLowerInvariant() + ".assetbundle";

@@ -45,6 +45,11 @@ public sealed class WebSocketAdapter
     {
     }
 
+    /// <summary>With a list of sub-protocols as Lua passes it (a table whose array part holds the names).</summary>
+    public WebSocketAdapter(string address, NLua.LuaTable subProtocols) : this(address, Strings(subProtocols))
+    {
+    }
+
     public WebSocketAdapter(string address, string[] subProtocols)
     {
         m_Socket = new WsConnection(address ?? "", (subProtocols ?? []).Where(p => !string.IsNullOrEmpty(p)).ToArray());
@@ -70,6 +75,9 @@ public sealed class WebSocketAdapter
     public static int lastUid => s_UsedUid;
 
     public int uid { get; }
+
+    /// <summary>The platform connection (tests shorten its time-outs).</summary>
+    internal WsConnection socket => m_Socket;
 
     public string Address => m_Socket.url;
 
@@ -172,6 +180,15 @@ public sealed class WebSocketAdapter
         LuaDelegates.Register<Action<int, byte[]>>(fn => (u, bytes) => fn.Call((long)u, bytes));
     }
 
+    /// <summary>Makes the adapter reachable from Lua as "GameEngine.Net.WebSocketAdapter" and "WebSocketAdapter".</summary>
+    [LuaNoExport]
+    public static bool RegisterLua(LuaExports exports)
+    {
+        ArgumentNullException.ThrowIfNull(exports);
+        RegisterLuaDelegates();
+        return exports.Register<WebSocketAdapter>();
+    }
+
     /// <summary>Asks the connection to close cleanly and frees it once the close is over.</summary>
     private static void CloseAndFree(WsConnection socket)
     {
@@ -179,6 +196,18 @@ public sealed class WebSocketAdapter
         socket.Close();
         // Never connected, or already closed: no close event is coming.
         if (socket.readyState == 3) socket.Dispose();
+    }
+
+    private static string[] Strings(NLua.LuaTable? table)
+    {
+        if (table == null) return [];
+        var list = new List<string>();
+        for (var i = 1; table[i] is { } v; i++)
+        {
+            if (v is string s) list.Add(s);
+            else EngineLog.Warning($"[WebSocketAdapter] sub-protocol {i} is not a string; skipped");
+        }
+        return list.ToArray();
     }
 
     private static int CurrentLuaGeneration()

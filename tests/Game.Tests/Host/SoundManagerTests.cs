@@ -1,3 +1,5 @@
+using Content.Build;
+using Engine.Assets;
 using Engine.Core;
 using GameEngine.Sound;
 using GameEngine.Utils;
@@ -267,8 +269,10 @@ public sealed class SoundManagerTests : SoundFixture
         Assert.Equal(plays + 1, Audio.playCount);
     }
 
-    [Fact]
-    public void A_first_load_plays_when_it_arrives_and_a_failed_one_leaves_a_silent_swept_instance()
+    [Theory]
+    [InlineData("download fails")]
+    [InlineData("clip is not audio")]
+    public void A_first_load_plays_when_it_arrives_and_a_failed_one_leaves_a_silent_swept_instance(string failure)
     {
         var m = Ready();
         var late = At(m.PlayOneShot(2, "late", 0));
@@ -283,9 +287,16 @@ public sealed class SoundManagerTests : SoundFixture
         var broken = m.PlayOneShot(2, "broken", 0);
         var brokenPath = SoundManager.BundlePath("broken");
         FramesUntil(() => Fetch.IsPending(brokenPath));
-        Fetch.Fail(brokenPath);
+        if (failure == "download fails") Fetch.Fail(brokenPath);
+        else
+        {
+            var w = new BundleWriter(brokenPath);
+            w.AddAsset("broken", "audio", null, [1, 2, 3, 4, 5, 6, 7, 8], "wav");
+            Fetch.Succeed(brokenPath, Bundle.LoadFromMemory(w.Build())!);
+        }
         FramesUntil(() => At(broken).src == null);
         Assert.True(LoggedContains("[SoundInstance] sound sound/broken.assetbundle load failed."));
+        Assert.True(Refs("broken") <= 0);
         Frames(31);
         Assert.Null(Mgr.GetInstance(broken));
     }
@@ -323,5 +334,32 @@ public sealed class SoundManagerTests : SoundFixture
         Assert.NotSame(m, fresh);
         Assert.Same(root, SceneObject.Find("SoundManager"));
         Assert.Equal(1, fresh.PlaySound(0, 2, "click", true, 0));
+    }
+
+    [Fact]
+    public void Lua_drives_the_service_and_bad_arguments_give_a_log_line_and_a_default()
+    {
+        using var lua = global::Engine.Lua.LuaHost.Create();
+        Assert.True(SoundManager.RegisterLua(lua.Exports));
+        var button = new SceneObject("luabutton").AddComponent<GameEngine.UI.UButton>();
+        lua.Interpreter["button"] = button.sceneObject;
+        var r = lua.DoString("""
+            local sm = SoundManager.Instance
+            sm:Init(true)
+            sm:SetChannelVolume(2, 1)
+            sm:SetFixedSoundId("click", 4)
+            local a = sm:PlaySound(0, 2, "click", false, 0)
+            local b = sm:PlayOneShot(2, "boom", 0)
+            local c = sm:PlaySound(0, 2, nil, false, 0)
+            SoundManager.BindButtonSound(nil, 2, "click")
+            SoundManager.BindButtonSound(button, 2, "click")
+            return a, b, c, sm:GetChannelVolume(2), sm:IsFixedSound("click"), GameEngine.Sound.SoundManager.Instance == sm
+            """);
+        Assert.Equal(new object?[] { 4L, 1L, -1L, 1.0, true, true }, r);
+        Assert.NotNull(button.GetComponent<UISoundBinder>());
+        Assert.Contains(Engine.Log, e => e.Condition == "音效文件不存在 ");
+        Assert.Throws<NLua.Exceptions.LuaScriptException>(() => { lua.DoString("SoundManager.LateUpdate(1)"); });
+        lua.DoString("SoundManager.Release()");
+        Assert.False(SoundManager.ExistsInstance);
     }
 }
