@@ -36,6 +36,9 @@ public sealed class CoroutineHelper
 
     public static bool ExistsInstance() => s_Instance != null;
 
+    /// <summary>Raised after the runner went away: whatever waited on its routines will not be resumed.</summary>
+    public static event Action? instanceDestroyed;
+
     public static void DestroyInstance()
     {
         var instance = s_Instance;
@@ -43,6 +46,7 @@ public sealed class CoroutineHelper
         s_Instance = null;
         instance.m_Cores.Clear();
         if (EngineObject.IsAlive(instance.m_HelperGameObject)) EngineObject.Destroy(instance.m_HelperGameObject);
+        instanceDestroyed?.Invoke();
     }
 
     /// <summary>The scene object of the runner.</summary>

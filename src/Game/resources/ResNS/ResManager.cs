@@ -39,6 +39,12 @@ public sealed class ResManager
     private float _last_gc_time;
     private int total_clear_cnt;
 
+    static ResManager()
+    {
+        // Loads in flight stop with the routine runner (shut-down, soft restart): start afresh afterwards.
+        CoroutineHelper.instanceDestroyed += () => _instance?.ResetPipeline();
+    }
+
     private ResManager()
     {
         _opTaskDispatcher = new OpTaskDispatcher(_resDepender, _loadTaskBatch, _cachePool);
