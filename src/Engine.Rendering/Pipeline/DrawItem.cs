@@ -52,6 +52,9 @@ public sealed class DrawItem
     /// <summary>Replaces the pass colour mask when set (hidden mask graphics).</summary>
     public ColorWriteMask? colorMask { get; set; }
 
+    /// <summary>Replaces the pass blend factors when set (canvas sub-draws with their own blend mode).</summary>
+    public (BlendFactor src, BlendFactor dst)? blend { get; set; }
+
     /// <summary>Rect clipping in root-canvas units (xmin, ymin, xmax, ymax), when <see cref="hasClipRect"/>.</summary>
     public Vector4 clipRect { get; set; }
 
@@ -135,8 +138,8 @@ public sealed class DrawItem
         var s = pass.state;
         var st = stencil ?? material?.stencilOverride;
         var cm = colorMask ?? material?.colorMaskOverride;
-        if (st == null && cm == null) return s;
-        return s with { stencil = st ?? s.stencil, colorMask = cm ?? s.colorMask };
+        if (st == null && cm == null && blend == null) return s;
+        return s with { stencil = st ?? s.stencil, colorMask = cm ?? s.colorMask, blend = blend ?? s.blend };
     }
 
     /// <summary>The passes to draw: the chosen sub-shader's passes, or the single <see cref="passIndex"/>.</summary>
@@ -181,6 +184,7 @@ public sealed class DrawItem
         objectToCanvas = Matrix4x4.identity;
         stencil = null;
         colorMask = null;
+        blend = null;
         clipRect = default;
         hasClipRect = false;
         scissor = null;

@@ -90,13 +90,35 @@ public sealed class SkelGraphic : MaskedGraphic
         SetMaterialDirty();
     }
 
+    /// <summary>
+    /// Fills the canvas mesh; with <see cref="allowMultipleCanvasItems"/> each sub-draw becomes its own sub-mesh
+    /// (kept whole when a mesh modifier changed the index list, so the runs no longer line up).
+    /// </summary>
+    protected override void UpdateGeometry()
+    {
+        base.UpdateGeometry();
+        var mesh = canvasItem.mesh;
+        var subs = subDraws;
+        if (!allowMultipleCanvasItems || subs.Count < 2) return;
+        var all = mesh.IndexSpan(0).ToArray();
+        if (all.Length != _generator.triangles.Count) return;
+        mesh.subMeshCount = subs.Count;
+        for (var i = 0; i < subs.Count; i++) mesh.SetTriangles(all, subs[i].firstIndex, subs[i].indexCount, i);
+    }
+
     protected override void UpdateMaterial()
     {
         var item = canvasItem;
-        int n = Math.Max(1, allowMultipleCanvasItems ? subDraws.Count : 1);
+        var split = allowMultipleCanvasItems && subDraws.Count > 1 && canvasItem.mesh.subMeshCount == subDraws.Count;
+        int n = split ? subDraws.Count : 1;
         item.materialCount = n;
+        item.ClearBlends();
         for (int i = 0; i < n; i++)
-            item.SetMaterial(i < subDraws.Count && allowMultipleCanvasItems ? subDraws[i].material ?? materialForRendering : materialForRendering, i);
+        {
+            var sub = i < subDraws.Count ? subDraws[i] : default;
+            item.SetMaterial(split ? sub.material ?? materialForRendering : materialForRendering, i);
+            item.SetBlend(i, subDraws.Count > 0 ? SkelBlendModes.Factors(split ? sub.blendMode : subDraws[0].blendMode) : null);
+        }
         item.texture = mainTexture;
     }
 }

@@ -26,41 +26,53 @@ internal static class CanvasDraw
             if (item.cull) continue;
             var mesh = MeshFor(g, item);
             if (mesh == null || mesh.vertexCount == 0) continue;
-            var mat = item.GetMaterial(0) ?? g.materialForRendering;
-            if (!EngineObject.IsAlive(mat)) continue;
-            if (e.hasClip && mat.shader != null && mat.shader.DeclaresKeyword("UI_CLIP_RECT")) mat = ClipVariant(mat);
-            var d = b.AddItem();
-            d.sceneObject = g.sceneObject;
-            d.source = g;
-            d.mesh = mesh;
-            d.subMesh = 0;
-            DrawListBuilder.SetMaterial(d, mat);
-            var tex = item.texture ?? g.mainTexture;
-            if (tex != null) d.block = BlockFor(item, tex);
             var world = g.transform.localToWorldMatrix;
-            d.objectToWorld = world;
-            d.objectToCanvas = toCanvas * world;
-            if (e.hasClip)
+            var subs = item.materialCount > 1 ? Math.Min(item.materialCount, mesh.subMeshCount) : 1;
+            for (var i = 0; i < subs; i++)
             {
-                d.hasClipRect = true;
-                d.clipRect = new Vector4(e.clip.xMin, e.clip.yMin, e.clip.xMax, e.clip.yMax);
+                if (i > 0 && mesh.IndexSpan(i).Length == 0) continue;
+                var mat = item.GetMaterial(i) ?? g.materialForRendering;
+                if (!EngineObject.IsAlive(mat)) continue;
+                if (e.hasClip && mat.shader != null && mat.shader.DeclaresKeyword("UI_CLIP_RECT")) mat = ClipVariant(mat);
+                var d = b.AddItem();
+                d.sceneObject = g.sceneObject;
+                d.source = g;
+                d.mesh = mesh;
+                d.subMesh = i;
+                DrawListBuilder.SetMaterial(d, mat);
+                // The item's texture stands for the first sub-draw; later ones draw with their own material's.
+                var tex = i == 0 ? item.texture ?? g.mainTexture : null;
+                if (tex != null) d.block = BlockFor(item, tex);
+                d.blend = item.GetBlend(i);
+                d.objectToWorld = world;
+                d.objectToCanvas = toCanvas * world;
+                if (e.hasClip)
+                {
+                    d.hasClipRect = true;
+                    d.clipRect = new Vector4(e.clip.xMin, e.clip.yMin, e.clip.xMax, e.clip.yMax);
+                }
+                SetStencil(d, e, g);
             }
-            var level = e.stencilLevel;
-            switch (e.phase)
-            {
-                case Canvas.StencilPhase.Push:
-                    d.stencil = new StencilState(true, level, level == 0 ? CompareFunction.Always : CompareFunction.Equal,
-                        StencilOp.IncrementSaturate, readMask: 255, writeMask: 255);
-                    if (g.GetComponent<StencilMask>() is { showMaskGraphic: false }) d.colorMask = ColorWriteMask.None;
-                    break;
-                case Canvas.StencilPhase.Pop:
-                    d.stencil = new StencilState(true, level + 1, CompareFunction.Equal, StencilOp.DecrementSaturate);
-                    d.colorMask = ColorWriteMask.None;
-                    break;
-                default:
-                    if (level > 0) d.stencil = new StencilState(true, level, CompareFunction.Equal, StencilOp.Keep);
-                    break;
-            }
+        }
+    }
+
+    private static void SetStencil(DrawItem d, Canvas.DrawEntry e, Graphic g)
+    {
+        var level = e.stencilLevel;
+        switch (e.phase)
+        {
+            case Canvas.StencilPhase.Push:
+                d.stencil = new StencilState(true, level, level == 0 ? CompareFunction.Always : CompareFunction.Equal,
+                    StencilOp.IncrementSaturate, readMask: 255, writeMask: 255);
+                if (g.GetComponent<StencilMask>() is { showMaskGraphic: false }) d.colorMask = ColorWriteMask.None;
+                break;
+            case Canvas.StencilPhase.Pop:
+                d.stencil = new StencilState(true, level + 1, CompareFunction.Equal, StencilOp.DecrementSaturate);
+                d.colorMask = ColorWriteMask.None;
+                break;
+            default:
+                if (level > 0) d.stencil = new StencilState(true, level, CompareFunction.Equal, StencilOp.Keep);
+                break;
         }
     }
 
@@ -87,7 +99,8 @@ internal static class CanvasDraw
             src.GetUVs(ch, uv);
             m.SetUVs(ch, uv);
         }
-        m.SetTriangles(src.IndexSpan(0).ToArray(), 0);
+        m.subMeshCount = Math.Max(1, src.subMeshCount);
+        for (var i = 0; i < src.subMeshCount; i++) m.SetTriangles(src.IndexSpan(i).ToArray(), i);
         item.tintedVersion = src.version;
         item.tintedBy = k;
         return m;

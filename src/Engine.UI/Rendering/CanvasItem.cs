@@ -3,10 +3,15 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>The per-graphic draw record: its mesh, materials, alpha and the culling and clipping the canvas computed.</summary>
+/// <summary>
+/// The per-graphic draw record: its mesh, materials, alpha and the culling and clipping the canvas computed.
+/// Sub-mesh i of the mesh draws with material i (and blend override i when set), in sub-mesh order; a
+/// one-material item draws the whole of sub-mesh 0.
+/// </summary>
 public sealed class CanvasItem
 {
     private readonly List<Material?> _materials = new() { null };
+    private readonly List<(BlendFactor src, BlendFactor dst)?> _blends = new();
     private float _alpha = 1f;
 
     public CanvasItem() => mesh = new Mesh { name = "UI Mesh", keepAlive = true };
@@ -44,6 +49,19 @@ public sealed class CanvasItem
         materialCount = Math.Max(materialCount, i + 1);
         _materials[i] = m;
     }
+
+    /// <summary>Blend factors replacing those of material <paramref name="i"/>'s passes; null keeps the material's own.</summary>
+    public void SetBlend(int i, (BlendFactor src, BlendFactor dst)? blend)
+    {
+        if (i < 0) return;
+        while (_blends.Count <= i) _blends.Add(null);
+        _blends[i] = blend;
+    }
+
+    public (BlendFactor src, BlendFactor dst)? GetBlend(int i) => (uint)i < (uint)_blends.Count ? _blends[i] : null;
+
+    /// <summary>Drops every blend override.</summary>
+    public void ClearBlends() => _blends.Clear();
 
     public void SetAlpha(float a) => _alpha = float.IsFinite(a) ? a : 1f;
 

@@ -69,6 +69,44 @@ public class SkelGraphicTests : UITestBase
         Assert.Same(_pageB, g.canvasItem.GetMaterial(2));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]   // a canvas-group alpha draws a tinted copy of the mesh, which must keep the sub-meshes
+    public void Each_sub_draw_reaches_the_draw_list_with_its_material_sub_mesh_and_blend(float groupAlpha)
+    {
+        _pageA.mainTexture = new Texture2D(4, 4) { name = "texA" };
+        _pageB.mainTexture = new Texture2D(4, 4) { name = "texB" };
+        var g = NewGraphic();
+        g.transform.parent!.parent!.sceneObject.AddComponent<CanvasGroup>().alpha = groupAlpha;
+        engine.Step();
+        Assert.Equal(3, g.canvasItem.mesh.subMeshCount);
+
+        var pass = new CameraPass();
+        RenderPipeline.BuildOverlayPass(pass);
+        var items = pass.items.Where(i => i.source == g).ToList();
+        Assert.Equal(new[] { 0, 1, 2 }, items.Select(i => i.subMesh));
+        Assert.Equal(new[] { "A", "A", "B" }, items.Select(i => i.material!.name));
+        Assert.Equal(new[] { 6, 6, 9 }, items.Select(i => i.mesh!.IndexSpan(i.subMesh).Length));
+        Assert.Null(items[0].blend);
+        Assert.Equal((BlendFactor.SrcAlpha, BlendFactor.One), items[1].blend);
+        Assert.Null(items[2].blend);
+        Assert.Equal((BlendFactor.SrcAlpha, BlendFactor.One), items[1].GetRenderState(items[1].passes[0]).blend);
+        Assert.Equal(groupAlpha < 1 ? 64 : 128, items[2].mesh!.colors32[12].a);
+        // The first sub-draw takes the item's texture; the third draws with page B's own.
+        Assert.True(items[0].TryGetProperty(ShaderProps.ToId("_MainTex"), out var t0));
+        Assert.Equal("texA", t0.texture!.name);
+        Assert.True(items[2].TryGetProperty(ShaderProps.ToId("_MainTex"), out var t2));
+        Assert.Equal("texB", t2.texture!.name);
+
+        // One draw when the graphic is not allowed several.
+        g.allowMultipleCanvasItems = false;
+        g.SetAllDirty();
+        engine.Step();
+        pass = new CameraPass();
+        RenderPipeline.BuildOverlayPass(pass);
+        Assert.Single(pass.items, i => i.source == g);
+    }
+
     [Fact]
     public void Freeze_stops_animation_after_the_first_update()
     {
