@@ -26,7 +26,7 @@ public static class SkeletalModule
 
     private static EngineObject? CreateAtlas(AssetSource s, object? _)
     {
-        var atlas = SkelAtlasReader.Read(Body(s, "skelAtlas"), $"{s.bundleName}/{s.name}", t => s.Resolve<Texture2D>(t));
+        var atlas = SkelAtlasReader.Read(Body(s, "skelAtlas"), $"{s.bundleName}/{s.name}", t => s.Resolve<Texture2D>(t), m => s.Resolve<Material>(m));
         return atlas == null ? null : new SkelAtlasAsset { name = s.name, atlas = atlas };
     }
 

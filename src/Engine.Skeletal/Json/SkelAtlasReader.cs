@@ -25,11 +25,13 @@ public static class SkelAtlasReader
         }
     }
 
-    public static SkelAtlas? Read(JsonElement root, string name, Func<JsonElement, Texture2D?>? resolveTexture = null)
+    /// <param name="resolveMaterial">Resolves a page's optional "material" reference into its <see cref="AtlasPage.rendererObject"/>.</param>
+    public static SkelAtlas? Read(JsonElement root, string name, Func<JsonElement, Texture2D?>? resolveTexture = null,
+        Func<JsonElement, Material?>? resolveMaterial = null)
     {
         try
         {
-            return ReadAtlas(root, resolveTexture);
+            return ReadAtlas(root, resolveTexture, resolveMaterial);
         }
         catch (SkelFormatException e)
         {
@@ -38,7 +40,7 @@ public static class SkelAtlasReader
         }
     }
 
-    private static SkelAtlas ReadAtlas(JsonElement root, Func<JsonElement, Texture2D?>? resolveTexture)
+    private static SkelAtlas ReadAtlas(JsonElement root, Func<JsonElement, Texture2D?>? resolveTexture, Func<JsonElement, Material?>? resolveMaterial)
     {
         Object(root, "$");
         var atlas = new SkelAtlas();
@@ -67,6 +69,7 @@ public static class SkelAtlasReader
             };
             if (page.width <= 0 || page.height <= 0) throw new SkelFormatException(path, "width and height must be positive");
             if (TryGet(p, "texture", out var tex) && resolveTexture != null) page.texture = resolveTexture(tex);
+            if (TryGet(p, "material", out var mat) && resolveMaterial != null) page.rendererObject = resolveMaterial(mat);
             atlas.pages.Add(page);
         }
         i = 0;

@@ -13,6 +13,7 @@ public static class ContentPipeline
         var build = new ContentBuild(ContentProject.Load(contentRoot));
         foreach (var step in steps ?? []) step(build);
         FontStep.Run(build);
+        SkeletonStep.Run(build);
         TemplateStep.Run(build);
         BundleSourceStep.Run(build);
         LuaChunkStep.Run(build);
