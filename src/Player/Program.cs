@@ -90,7 +90,9 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             PersistentDataPath = data,
-            Clock = options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
+            // The animation demo always steps a fixed 1/60 s, so its frames are the same in a window too.
+            Clock = options.scene == AnimDemoScene.Name ? new FixedStepClock()
+                : options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
             Window = desktop?.window,
             Clipboard = desktop?.clipboard,
             Seed = options.seed,
@@ -110,6 +112,13 @@ public static class Program
             {
                 RenderDemoScene.Register();
                 Scenes.Load(RenderDemoScene.Name);
+                status = RunFrames(engine, options, desktop);
+                return status;
+            }
+            if (options.scene == AnimDemoScene.Name)
+            {
+                AnimDemoScene.Register(content);
+                Scenes.Load(AnimDemoScene.Name);
                 status = RunFrames(engine, options, desktop);
                 return status;
             }

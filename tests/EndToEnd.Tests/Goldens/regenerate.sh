@@ -11,3 +11,6 @@ dotnet run --project tools/ContentBuilder -c Release -- --out out/content --cont
 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
   dotnet src/Player/bin/Release/net10.0/Player.dll --scene ui-gallery --frames 30 --size 540x960 \
   --content out/content --screenshot tests/EndToEnd.Tests/Goldens/ui-gallery.png --data "$(mktemp -d)"
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --scene anim-demo --frames 420 --size 540x960 \
+  --content out/content --screenshot tests/EndToEnd.Tests/Goldens/anim-demo.png --data "$(mktemp -d)"
