@@ -8,7 +8,8 @@ namespace Engine.DevServer;
 /// Faults of the embedded CDN server, parsed from a comma-separated list: "main" (requests to the main host
 /// names are refused), "backup" (the same for the backup names), "slow=MS" (every answer delayed by MS
 /// milliseconds), "drop=GLOB" (404 for matching paths; "*" and "?" stay inside one path segment, "**"
-/// crosses segments; a pattern without "/" is matched against the file name).
+/// crosses segments; a pattern without "/" is matched against the file name), "error=GLOB" (500 for matching
+/// paths) and "cut=GLOB" (the full length is announced, half the body is sent, then the connection closes).
 /// </summary>
 public sealed class CdnFaults
 {
@@ -18,8 +19,12 @@ public sealed class CdnFaults
     public bool refuseBackup { get; init; }
     public int slowMilliseconds { get; init; }
     public string? dropGlob { get; init; }
+    public string? errorGlob { get; init; }
+    public string? cutGlob { get; init; }
 
     private Regex? _drop;
+    private Regex? _error;
+    private Regex? _cut;
 
     /// <summary>Parses the fault list; null or empty gives no faults. Unknown entries throw <see cref="FormatException"/>.</summary>
     public static CdnFaults Parse(string? text)
@@ -27,7 +32,7 @@ public sealed class CdnFaults
         if (string.IsNullOrWhiteSpace(text)) return None;
         bool main = false, backup = false;
         var slow = 0;
-        string? drop = null;
+        string? drop = null, error = null, cut = null;
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (raw.Equals("main", StringComparison.OrdinalIgnoreCase)) main = true;
@@ -36,18 +41,28 @@ public sealed class CdnFaults
                      && int.TryParse(raw.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms >= 0)
                 slow = ms;
             else if (raw.StartsWith("drop=", StringComparison.OrdinalIgnoreCase) && raw.Length > 5) drop = raw[5..];
-            else throw new FormatException($"Unknown CDN fault '{raw}' (expected main, backup, slow=MS or drop=GLOB)");
+            else if (raw.StartsWith("error=", StringComparison.OrdinalIgnoreCase) && raw.Length > 6) error = raw[6..];
+            else if (raw.StartsWith("cut=", StringComparison.OrdinalIgnoreCase) && raw.Length > 4) cut = raw[4..];
+            else throw new FormatException($"Unknown CDN fault '{raw}' (expected main, backup, slow=MS, drop=GLOB, error=GLOB or cut=GLOB)");
         }
-        return new CdnFaults { refuseMain = main, refuseBackup = backup, slowMilliseconds = slow, dropGlob = drop };
+        return new CdnFaults { refuseMain = main, refuseBackup = backup, slowMilliseconds = slow, dropGlob = drop, errorGlob = error, cutGlob = cut };
     }
 
     /// <summary>True when <paramref name="relativePath"/> (slash-separated, no leading slash) is dropped.</summary>
-    public bool Drops(string relativePath)
+    public bool Drops(string relativePath) => Matches(dropGlob, ref _drop, relativePath);
+
+    /// <summary>True when <paramref name="relativePath"/> is answered with a server error.</summary>
+    public bool Fails(string relativePath) => Matches(errorGlob, ref _error, relativePath);
+
+    /// <summary>True when the body of <paramref name="relativePath"/> is cut off halfway.</summary>
+    public bool Cuts(string relativePath) => Matches(cutGlob, ref _cut, relativePath);
+
+    private static bool Matches(string? glob, ref Regex? regex, string relativePath)
     {
-        if (dropGlob == null) return false;
-        _drop ??= GlobToRegex(dropGlob);
-        var subject = dropGlob.Contains('/') ? relativePath : relativePath[(relativePath.LastIndexOf('/') + 1)..];
-        return _drop.IsMatch(subject);
+        if (glob == null) return false;
+        regex ??= GlobToRegex(glob);
+        var subject = glob.Contains('/') ? relativePath : relativePath[(relativePath.LastIndexOf('/') + 1)..];
+        return regex.IsMatch(subject);
     }
 
     private static Regex GlobToRegex(string glob)
@@ -72,6 +87,8 @@ public sealed class CdnFaults
         if (refuseBackup) parts.Add("backup");
         if (slowMilliseconds > 0) parts.Add("slow=" + slowMilliseconds.ToString(CultureInfo.InvariantCulture));
         if (dropGlob != null) parts.Add("drop=" + dropGlob);
+        if (errorGlob != null) parts.Add("error=" + errorGlob);
+        if (cutGlob != null) parts.Add("cut=" + cutGlob);
         return string.Join(",", parts);
     }
 }

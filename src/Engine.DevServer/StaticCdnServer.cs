@@ -101,6 +101,11 @@ public sealed class StaticCdnServer : IAsyncDisposable, IDisposable
             await PlainAsync(ctx, 404, "Not Found").ConfigureAwait(false);
             return;
         }
+        if (faults.Fails(relative))
+        {
+            await PlainAsync(ctx, 500, "Internal Server Error").ConfigureAwait(false);
+            return;
+        }
         switch (CdnPath.Resolve(contentRoot, relative, out var file))
         {
             case CdnPath.Verdict.Refused:
@@ -110,7 +115,24 @@ public sealed class StaticCdnServer : IAsyncDisposable, IDisposable
                 await PlainAsync(ctx, 404, "Not Found").ConfigureAwait(false);
                 return;
         }
-        await ServeFileAsync(ctx, file).ConfigureAwait(false);
+        if (faults.Cuts(relative)) await ServeHalfAsync(ctx, file).ConfigureAwait(false);
+        else await ServeFileAsync(ctx, file).ConfigureAwait(false);
+    }
+
+    /// <summary>Announces the whole file, sends its first half and closes the connection.</summary>
+    private static async Task ServeHalfAsync(HttpContext ctx, string file)
+    {
+        var bytes = await File.ReadAllBytesAsync(file, ctx.RequestAborted).ConfigureAwait(false);
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = bytes.Length;
+        try
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) { }
+        ctx.Abort();
     }
 
     private static async Task ServeFileAsync(HttpContext ctx, string file)

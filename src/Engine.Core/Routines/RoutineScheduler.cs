@@ -139,6 +139,7 @@ internal static class RoutineScheduler
         var child = r._child;
         r._child = null;
         if (child != null) Stop(child);
+        DisposeStopped(r);
         var p = r._parent;
         if (p is { isDone: false, _wait: RoutineWait.Child } && p._child == r)
         {
@@ -147,6 +148,14 @@ internal static class RoutineScheduler
             p._wait = RoutineWait.Routine;
             p._waitObject = r;
         }
+    }
+
+    /// <summary>Runs the stopped iterator's pending finally blocks; an exception there is logged.</summary>
+    private static void DisposeStopped(Routine r)
+    {
+        if (r._enumerator is not IDisposable d) return;
+        try { d.Dispose(); }
+        catch (Exception e) { EngineLog.Exception(e, r._owner); }
     }
 
     private static void Detach(Routine r)

@@ -263,6 +263,44 @@ public sealed class RoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void Stopped_routines_run_their_finally_blocks_child_and_parent_and_a_throwing_one_is_logged()
+    {
+        IEnumerator Child()
+        {
+            try
+            {
+                while (true) yield return null;
+            }
+            finally { Trace.Add("child finally"); }
+        }
+
+        IEnumerator Parent()
+        {
+            try { yield return Child(); }
+            finally { Trace.Add("parent finally"); }
+        }
+
+        IEnumerator Throwing()
+        {
+            try { yield return null; }
+            finally { throw new InvalidOperationException("boom in finally"); }
+        }
+
+        var parent = Parent();
+        _host.StartRoutine(parent);
+        var throwing = _host.StartRoutine(Throwing())!;
+        Frame();
+        _host.StopRoutine(parent);
+        Assert.Equal(["child finally", "parent finally"], Trace);
+
+        // Destroying the owner stops the rest the same way; the exception does not escape.
+        EngineObject.Destroy(_host.sceneObject);
+        Frame();
+        Assert.True(throwing.isDone);
+        Assert.Contains(Errors, e => e.Contains("boom in finally"));
+    }
+
+    [Fact]
     public void Routines_of_a_destroyed_behaviour_stop_and_a_pending_one_no_longer_resumes()
     {
         var r = _host.StartRoutine(Steps("d", null, null, null))!;

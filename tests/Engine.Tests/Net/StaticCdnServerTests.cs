@@ -131,6 +131,19 @@ public sealed class StaticCdnServerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, json2.StatusCode);
     }
 
+    [Fact]
+    public async Task Error_fault_answers_500_and_cut_fault_closes_the_connection_halfway_through_the_body()
+    {
+        _server.faults = CdnFaults.Parse("error=*.json,cut=sub/**");
+        Assert.Equal("error=*.json,cut=sub/**", _server.faults.ToString());
+        using var json = await _http.GetAsync(_server.baseUrl + "configs.json");
+        Assert.Equal(HttpStatusCode.InternalServerError, json.StatusCode);
+        await Assert.ThrowsAnyAsync<Exception>(() => _http.GetByteArrayAsync(_server.baseUrl + "sub/a.assetbundle"));
+        _server.faults = CdnFaults.None;
+        using var whole = await _http.GetAsync(_server.baseUrl + "sub/a.assetbundle");
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+    }
+
     [Theory]
     [InlineData("main", "cdn.demo.test", false)]
     [InlineData("main", "in-cdn.demo.test", false)]

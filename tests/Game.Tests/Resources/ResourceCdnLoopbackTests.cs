@@ -5,7 +5,9 @@ using Engine.DevServer;
 using Engine.Net;
 using GameEngine.ResNS;
 using Plugins;
+using Plugins.SDK;
 using Plugins.UpdateSys;
+using Plugins.Utils;
 
 namespace Game.Tests.Resources;
 
@@ -18,6 +20,7 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
     private readonly StaticCdnServer _server;
     private readonly ResManager _rm;
     private readonly StringBuilder _list = new();
+    private readonly List<SDKData> _prompts = new();
 
     public ResourceCdnLoopbackTests()
     {
@@ -25,6 +28,15 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         AssetPathHelper.s_SAFolder = Directory.CreateDirectory(Path.Combine(Root, "package")).FullName;
         BundleCache.root = Path.Combine(Root, "bundlecache");
         WebRequest.transport = HttpTransport.Shared;
+        // Real sockets: the frame clock follows the wall clock, so time-outs and transfers agree.
+        Time.clock = new StopwatchClock();
+        WWWHelper.ResetForTests();
+        WWWHelper.showConfirm = (bag, _) =>
+        {
+            _prompts.Add(bag);
+            return true; // never answered: failed downloads stay parked
+        };
+        WWWHelper.exitApplication = () => { };
         _server = StaticCdnServer.Start(new CdnServerOptions { contentRoot = _cdn });
         GameConfigs.SetCDN(_server.baseUrl);
         ResManager.ResetForTests();
@@ -38,6 +50,7 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         AssetPathHelper.s_SAFolder = null!;
         ResManager.ResetForTests();
         base.Dispose();
+        WWWHelper.ResetForTests();
     }
 
     /// <summary>Puts a bundle on the CDN and lists it; <paramref name="served"/> changes what is actually on disk.</summary>
@@ -57,22 +70,40 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         _list.Clear();
     }
 
-    /// <summary>Pumps frames until every callback came (bounded wait: real sockets).</summary>
+    /// <summary>Steps frames until every callback came (bounded wait: real sockets), then a few more.</summary>
     private void RunUntil(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
-            _rm.Update();
-            MainThread.Drain();
+            Frame();
             Assert.True(DateTime.UtcNow < deadline, "the loads did not finish");
             Thread.Sleep(2);
         }
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        _rm.Update();
+        Engine.Step();
+    }
+
+    /// <summary>Files in the bundle cache (each a stored version).</summary>
+    private string[] CachedFiles() => Directory.Exists(BundleCache.root)
+        ? Directory.GetFiles(BundleCache.root, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".tmp")).ToArray()
+        : [];
+
+    private Dictionary<string, List<LoadResult>> LoadAll(params string[] names)
+    {
+        var answers = new Dictionary<string, List<LoadResult>>();
+        foreach (var name in names)
         {
-            _rm.Update();
-            MainThread.Drain();
+            var list = answers[name] = new List<LoadResult>();
+            _rm.LoadRes($"ui/{name}.assetbundle", r => list.Add(r));
         }
+        RunUntil(() => answers.Values.All(l => l.Count > 0));
+        return answers;
     }
 
     [Fact]
@@ -81,30 +112,96 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         var good = Publish("ui/good.assetbundle", "hello");
         Publish("ui/corrupt.assetbundle", "data", b => { var c = (byte[])b.Clone(); c[^5] ^= 0xFF; return c; });
         Publish("ui/truncated.assetbundle", "data", b => b[..(b.Length / 2)]);
+        Publish("ui/cut.assetbundle", "data");
+        Publish("ui/error.assetbundle", "data");
         Publish("ui/missing.assetbundle", "data");
         File.Delete(Path.Combine(_cdn, "ui/missing.assetbundle"));
         InstallList();
+        _server.faults = CdnFaults.Parse("cut=cut.assetbundle,error=error.assetbundle");
+        // A prompt on screen holds back every new download until the player answers; here nobody asks.
+        GameConfigs.ShowCDNDialog = false;
 
-        var answers = new Dictionary<string, List<LoadResult>>();
-        foreach (var name in new[] { "good", "corrupt", "truncated", "missing", "unlisted" })
-        {
-            var list = answers[name] = new List<LoadResult>();
-            _rm.LoadRes($"ui/{name}.assetbundle", r => list.Add(r));
-        }
-        RunUntil(() => answers.Values.All(l => l.Count > 0));
+        var answers = LoadAll("good", "corrupt", "truncated", "cut", "error", "missing", "unlisted");
 
         Assert.All(answers.Values, l => Assert.Single(l));
         Assert.Equal("hello", Assert.IsType<BytesAsset>(answers["good"][0].item!.res).text);
-        foreach (var name in new[] { "corrupt", "truncated", "missing", "unlisted" })
+        foreach (var name in new[] { "corrupt", "truncated", "cut", "error", "missing", "unlisted" })
         {
             Assert.Null(answers[name][0].item);
             Assert.True(LoggedContains($"ui/{name}.assetbundle load error!!!"), name);
         }
         Assert.True(LoggedContains("uwr load ui/unlisted.assetbundle error: not in ABCrc!"));
+        Assert.True(LoggedContains("uwr load ui/corrupt.assetbundle error: CRC mismatch"));
+        Assert.True(LoggedContains("uwr load ui/truncated.assetbundle error: CRC mismatch"));
+        Assert.True(LoggedContains("uwr load ui/cut.assetbundle error: Connection reset"));
+        Assert.True(LoggedContains("uwr load ui/error.assetbundle error: HTTP/1.1 500 Internal Server Error"));
+        Assert.True(LoggedContains("uwr load ui/missing.assetbundle error: HTTP/1.1 404 Not Found"));
+        // Each faulty download made its four attempts, then parked.
+        Assert.Equal(4, LoggedCount($"begin download {_server.baseUrl}ui/error.assetbundle, retry "));
+        Assert.Empty(_prompts);
+        Assert.Equal(5, WWWHelper.contextCount);
         Assert.True(BundleCache.IsCached("good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
-        Assert.Empty(BundleCache.GetVersions("corrupt.assetbundle"));
-        Assert.Empty(BundleCache.GetVersions("truncated.assetbundle"));
+        Assert.Single(CachedFiles());
         Assert.Equal(0, _rm.doTaskDispatcher.busySlots);
+    }
+
+    [Fact]
+    public void Downloads_slower_than_their_time_out_fail_once_and_leave_nothing_behind()
+    {
+        Publish("ui/slow.assetbundle", "slow");
+        InstallList();
+        File.WriteAllText(Path.Combine(_cdn, "configs.json"), "{}");
+        _server.faults = CdnFaults.Parse("slow=4000");
+        WWWHelper.s_DefaultTimeOut = 1;
+        WWWHelper.s_ForceCheckTimeOut = 0.5f;
+        WWWHelper.s_ForceCheckInternalTimeOut = 0;
+        for (var i = 0; i < 3; i++) GameConfigs.AddBackupCDNCount(); // two attempts per bundle
+
+        var failed = new List<string>();
+        CoroutineHelper.Instance.StartCoroutine(WWWHelper.DownloadURFile(_server.baseUrl + "configs.json", "", WWWHelper.ResType.Text,
+            (_, url) => failed.Add("ok " + url), (url, _, type) => failed.Add($"failed {type}")));
+        var answers = LoadAll("slow");
+
+        RunUntil(() => failed.Count > 0);
+        Assert.Equal(["failed 0"], failed);
+        Assert.True(LoggedContains($"download timeout {_server.baseUrl}configs.json, retry 0, 0.5s"));
+        Assert.Null(Assert.Single(answers["slow"]).item);
+        Assert.True(LoggedContains("uwr load ui/slow.assetbundle error: Request timeout"));
+        Assert.Equal(2, LoggedCount($"begin download {_server.baseUrl}ui/slow.assetbundle, retry "));
+        Assert.Empty(CachedFiles());
+    }
+
+    [Fact]
+    public void With_the_main_cdn_dead_the_backup_answers_configs_and_bundles_and_the_failures_are_reported_on_the_main_line()
+    {
+        var good = Publish("ui/good.assetbundle", "hello");
+        InstallList();
+        File.WriteAllText(Path.Combine(_cdn, "configs.json"), "{\"centerServer\":\"x\"}");
+        var transport = new HttpTransport();
+        transport.overrides.SetAll(_server.options.allHosts, _server.endPoint);
+        WebRequest.transport = transport;
+        _server.faults = CdnFaults.Parse("main");
+        GameConfigs.SetCDN(_server.mainUrl);
+        GameConfigs.InitBaseCDNHost(_server.mainUrl);
+        var root = GameConfigs.CDN;
+
+        var events = new List<string>();
+        CoroutineHelper.Instance.StartCoroutine(WWWHelper.DownloadURFile(root + "configs.json", "", WWWHelper.ResType.Text,
+            (obj, url) => events.Add($"ok {obj} {url}"), (url, _, type) => events.Add($"failed {type}"), null, 1, 5, 0.5f,
+            t => events.Add("main report"), t => events.Add("backup report")));
+        var answers = LoadAll("good");
+        RunUntil(() => events.Any(e => e.StartsWith("ok")));
+
+        Assert.Equal("hello", ((BytesAsset)Assert.Single(answers["good"]).item!.res!).text);
+        Assert.Equal(["main report", "main report"], events.Take(2));
+        var ok = Assert.Single(events, e => e.StartsWith("ok"));
+        Assert.Contains("{\"centerServer\":\"x\"}", ok);
+        Assert.Contains("-bak.demo.test", ok); // the driver's 9900 case
+        Assert.DoesNotContain("backup report", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("failed"));
+        Assert.True(BundleCache.IsCached("good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
+        Assert.Empty(_prompts);
+        transport.Dispose();
     }
 
     [Fact]
@@ -133,17 +230,8 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
 
     private void RunRoutine(System.Collections.IEnumerator routine)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (true)
-        {
-            MainThread.Drain();
-            if (routine.Current is AsyncOp { isDone: false })
-            {
-                Thread.Sleep(2);
-            }
-            else if (!routine.MoveNext()) return;
-            Assert.True(DateTime.UtcNow < deadline, "the routine did not finish");
-        }
+        var r = CoroutineHelper.Instance.StartCoroutine(routine)!;
+        RunUntil(() => r.isDone);
     }
 
     [Fact]

@@ -1,21 +1,14 @@
 using Engine.Assets;
 using Engine.Core;
-using Engine.Net;
 using Plugins;
 using Plugins.Base;
-using Plugins.UpdateSys;
+using Plugins.Utils;
 
 namespace GameEngine.ResNS;
 
-/// <summary>Loads a bundle through the download path, without consulting the server CRC list.</summary>
+/// <summary>Loads a bundle through the download engine, without consulting the server CRC list first.</summary>
 public class ABResLoad : BasicResLoad
 {
-    /// <summary>Attempts per bundle download.</summary>
-    public const int MaxAttempts = 4;
-
-    /// <summary>Seconds a single attempt may take.</summary>
-    public const int AttemptTimeOut = 10;
-
     /// <summary>
     /// Replaces the download (tests): given a path, answers once with the bundle or an error text.
     /// </summary>
@@ -46,35 +39,17 @@ public class ABResLoad : BasicResLoad
     }
 
     /// <summary>
-    /// The package copy or the CDN file, opened from the bundle cache when its version is stored there; a
-    /// download is checked against the server list's CRC before it is stored or opened.
+    /// The package copy or the CDN file through the download engine (main, then backup CDN, then the retry
+    /// prompt), opened from the bundle cache when its version is stored there. A download is checked against
+    /// the server list's CRC before it is stored or opened. After a confirmed retry the same download can
+    /// answer again, with the bundle; the loader drops such a late delivery.
     /// </summary>
-    private static void Download(string resPath, Action<EngineObject?, string?> done) => Attempt(resPath, 1, done);
-
-    private static void Attempt(string resPath, int attempt, Action<EngineObject?, string?> done)
+    private static void Download(string resPath, Action<EngineObject?, string?> done)
     {
-        var url = AssetPathHelper.GetFinalPath(resPath) ?? resPath;
-        var crcs = CrcResVerMgr.Instance;
-        var req = WebRequest.GetBundle(url, crcs.GetHash(resPath), crcs.GetCrc(resPath));
-        req.timeout = AttemptTimeOut;
-        var op = req.Send();
-        op.completed.Add(_ =>
-        {
-            var bundle = req.isError ? null : req.bundle;
-            var error = req.isError ? req.error ?? req.result.ToString() : bundle == null ? "no bundle" : null;
-            req.Dispose();
-            if (error == null)
-            {
-                done(bundle, null);
-                return;
-            }
-            if (attempt < MaxAttempts)
-            {
-                BaseLogger.Warning($"download {url} failed ({error}), attempt {attempt}/{MaxAttempts}");
-                Attempt(resPath, attempt + 1, done);
-                return;
-            }
-            done(null, error);
-        });
+        CoroutineHelper.Instance.StartCoroutine(ResManagerConfig.COROUTINE_NAME, WWWHelper.Download(resPath,
+            WWWHelper.ResType.AssetBundle,
+            (obj, _) => done(obj as EngineObject, obj is EngineObject ? null : "no bundle"),
+            (_, error, _) => done(null, string.IsNullOrEmpty(error) ? "download failed" : error),
+            autoUnload: WWWHelper.NOT_UNLOAD_AB));
     }
 }
