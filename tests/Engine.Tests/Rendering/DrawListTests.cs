@@ -7,22 +7,22 @@ namespace Engine.Tests.Rendering;
 public sealed class DrawListTests : RenderTestBase
 {
     /// <summary>One renderer of a sort case: queue, sorting layer, order, distance in front of the camera.</summary>
-    public sealed record Spec(int queue, string layer, int order, float z);
+    public sealed record Case(int queue, string layer, int order, float z);
 
-    public static TheoryData<string, Spec, Spec, string> SortCases => new()
+    public static TheoryData<string, Case, Case, string> SortCases => new()
     {
-        { "queue beats everything", new Spec(3500, "Default", -100, 1), new Spec(3000, "Top", 100, 50), "B,A" },
-        { "sorting layer beats order", new Spec(3000, "Top", -5, 10), new Spec(3000, "PieceBase", 5, 10), "B,A" },
-        { "order beats distance", new Spec(3000, "Default", 2, 1), new Spec(3000, "Default", 1, 50), "B,A" },
-        { "transparent back to front", new Spec(3000, "Default", 0, 5), new Spec(3000, "Default", 0, 20), "B,A" },
-        { "opaque front to back", new Spec(2000, "Default", 0, 20), new Spec(2000, "Default", 0, 5), "B,A" },
-        { "queue 2500 is front to back", new Spec(2500, "Default", 0, 20), new Spec(2500, "Default", 0, 5), "B,A" },
-        { "equal keys keep sibling order", new Spec(3000, "Default", 0, 10), new Spec(3000, "Default", 0, 10), "A,B" },
+        { "queue beats everything", new Case(3500, "Default", -100, 1), new Case(3000, "Top", 100, 50), "B,A" },
+        { "sorting layer beats order", new Case(3000, "Top", -5, 10), new Case(3000, "PieceBase", 5, 10), "B,A" },
+        { "order beats distance", new Case(3000, "Default", 2, 1), new Case(3000, "Default", 1, 50), "B,A" },
+        { "transparent back to front", new Case(3000, "Default", 0, 5), new Case(3000, "Default", 0, 20), "B,A" },
+        { "opaque front to back", new Case(2000, "Default", 0, 20), new Case(2000, "Default", 0, 5), "B,A" },
+        { "queue 2500 is front to back", new Case(2500, "Default", 0, 20), new Case(2500, "Default", 0, 5), "B,A" },
+        { "equal keys keep sibling order", new Case(3000, "Default", 0, 10), new Case(3000, "Default", 0, 10), "A,B" },
     };
 
     [Theory]
     [MemberData(nameof(SortCases))]
-    public void Items_sort_by_queue_layer_order_distance_then_sequence(string why, Spec a, Spec b, string expected)
+    public void Items_sort_by_queue_layer_order_distance_then_sequence(string why, Case a, Case b, string expected)
     {
         MakeCamera();
         foreach (var (n, s) in new[] { ("A", a), ("B", b) })
