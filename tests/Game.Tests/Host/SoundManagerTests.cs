@@ -144,6 +144,21 @@ public sealed class SoundManagerTests : SoundFixture
     }
 
     [Fact]
+    public void A_fixed_id_below_one_gives_ordinary_ids_that_stay_in_the_table()
+    {
+        var m = Ready();
+        m.SetFixedSoundId("click", -2);
+        Assert.Equal(1, m.PlaySound(0, 2, "click", false, 0));
+        Assert.Equal(2, m.PlaySound(0, 2, "click", false, 0));
+        Assert.Equal(2, m.liveCount);
+        m.RemoveSound(1);
+        m.RemoveSound(2);
+        Frames(31);
+        Assert.Equal(0, m.liveCount);
+        Assert.Equal(2, m.pooledCount);
+    }
+
+    [Fact]
     public void Music_keeps_its_state_for_the_same_name_and_force_restarts_it()
     {
         var m = Ready();

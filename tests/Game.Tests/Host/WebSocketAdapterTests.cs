@@ -194,6 +194,26 @@ public sealed class WebSocketAdapterTests : HostTestBase
     }
 
     [Fact]
+    public void An_error_raised_by_a_callback_is_logged_and_later_events_still_arrive()
+    {
+        var a = new WebSocketAdapter(_server.Url("/echo"));
+        _adapters.Add(a);
+        var texts = new List<string>();
+        a.SetCallbacks(null, null, null, null, (_, t) =>
+        {
+            texts.Add(t);
+            if (t == "first") throw new InvalidOperationException("callback failed");
+        });
+        a.ConnectAsync();
+        Until(() => a.ReadyState == 1);
+        a.SendTextAsync("first");
+        a.SendTextAsync("second");
+        Until(() => texts.Count == 2);
+        Assert.Equal(["first", "second"], texts);
+        Assert.Contains(engine.Log, e => e.Kind == LogKind.Exception && e.Condition.Contains("callback failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Shut_down_closes_the_latest_adapter_with_a_clean_handshake()
     {
         var (a, r) = Make("/echo");
