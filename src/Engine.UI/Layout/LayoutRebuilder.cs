@@ -29,6 +29,13 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     public void GraphicUpdateComplete() { }
 
+    /// <summary>Runs the layout of <paramref name="layoutRoot"/> and its subtree now, outside the canvas update.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        if (layoutRoot == null || layoutRoot.IsDestroyed) return;
+        Run(layoutRoot);
+    }
+
     internal static void Run(RectTransform root)
     {
         if (!root.sceneObject.activeInHierarchy) return;
