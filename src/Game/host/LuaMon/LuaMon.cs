@@ -234,8 +234,7 @@ public sealed partial class LuaMon : Behaviour
             foreach (var piece in text.Split(delimiter))
             {
                 if (piece.Length <= 2) continue;
-                var type = piece.Length >= 3 ? piece[..3] : piece;
-                EchoLogFun(type, piece[type.Length..] + delimiter, client);
+                EchoLogFun(piece[..3], piece[3..] + delimiter, client);
             }
         }
     }
