@@ -335,19 +335,40 @@ public sealed class Engine : IDisposable
         DeviceInfo.clipboard = new MemoryClipboard();
     }
 
+    /// <summary>
+    /// Raised for every exception the unhandled-exception hooks see, on the thread that failed, before the
+    /// exception is logged. A failing handler is reported on stderr only.
+    /// </summary>
+    public static event Action<Exception>? UnhandledException;
+
     /// <summary>Forwards unhandled and unobserved exceptions, from any thread, to the engine log. Idempotent.</summary>
     public static void InstallUnhandledExceptionHooks()
     {
         if (Interlocked.Exchange(ref _hooksInstalled, 1) == 1) return;
         AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) EngineLog.Unhandled(ex);
+            if (e.ExceptionObject is Exception ex) ReportUnhandled(ex);
             else EngineLog.Write(LogKind.Exception, $"Unhandled Exception: {e.ExceptionObject}", "");
         };
         TaskScheduler.UnobservedTaskException += static (_, e) =>
         {
-            EngineLog.Unhandled(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception);
+            ReportUnhandled(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception);
             e.SetObserved();
         };
+    }
+
+    /// <summary>An exception that escaped every guard: raises <see cref="UnhandledException"/>, then logs it.</summary>
+    public static void ReportUnhandled(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (UnhandledException is { } handlers)
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action<Exception>)d)(e); }
+                catch (Exception ex) { Console.Error.WriteLine($"unhandled-exception handler failed: {ex.GetType().FullName}: {ex.Message}"); }
+            }
+        }
+        EngineLog.Unhandled(e);
     }
 }

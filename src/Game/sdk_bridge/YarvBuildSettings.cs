@@ -8,4 +8,10 @@ public static class YarvBuildSettings
 
     /// <summary>Prefix of every bridge log line.</summary>
     public static string LogTag { get; set; } = "YarvSDK: ";
+
+    /// <summary>The "crashType" of crash reports sent to the SDK.</summary>
+    public static string CrashType { get; set; } = "4";
+
+    /// <summary>Prefix of the report name when the message names no exception type (prefix + severity name).</summary>
+    public static string CrashTagPrefix { get; set; } = "Script";
 }
