@@ -75,6 +75,7 @@ public sealed class SoundManagerTests : SoundFixture
         if (plays)
         {
             Assert.True(At(id).audioSource.mute);
+            Frames(60); // well past the clip's 0.25 s: a loop goes on
             Assert.True(At(id).IsPlaying());
         }
         Assert.Equal(-1, m.PlayOneShot(2, "click", 0));
@@ -243,8 +244,12 @@ public sealed class SoundManagerTests : SoundFixture
         var m = Ready();
         var id = m.PlaySound(0, 2, "click", false, 0);
         Assert.Equal(2, Refs("click"));
+        m.PauseSound(id);
+        Assert.False(At(id).IsPlaying());
         Frames(60);
         Assert.NotNull(Mgr.GetInstance(id));
+        Assert.Equal(id, m.PlaySound(id, 2, "click", false, 0));
+        Assert.True(At(id).IsPlaying()); // the same source plays again from the start
         m.StopSound(id);
         Assert.Equal(1, Refs("click"));
         Frames(31);
