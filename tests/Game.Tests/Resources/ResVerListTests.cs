@@ -162,6 +162,8 @@ public sealed class ResVerUpdateTests : ResFixture
 
     public override void Dispose()
     {
+        CoroutineHelper.DestroyInstance(); // parked downloads stop and leave the registry
+        WWWHelper.ResetForTests();
         _server.Dispose();
         WebRequest.transport = _savedTransport;
         base.Dispose();
@@ -210,9 +212,21 @@ public sealed class ResVerUpdateTests : ResFixture
         Publish("cfg/blocked.txt", "blocked");
         Directory.CreateDirectory(Local("cfg/blocked.txt")); // a folder where the file goes
 
-        var routines = new[] { "good", "changed", "short", "missing", "blocked" }
-            .Select(n => Start($"cfg/{n}.txt", n)).ToList();
-        RunUntil(() => routines.All(r => r.isDone));
+        var apm = new List<string>();
+        var savedPost = ApmSystem.oneWayPost;
+        ApmSystem.oneWayPost = (_, fields) => apm.Add(fields.First(f => f.Key == "code").Value);
+        _mgr.SendApmLog = true;
+        try
+        {
+            foreach (var n in new[] { "good", "changed", "short", "missing", "blocked" }) Start($"cfg/{n}.txt", n);
+            RunUntil(() => _answers.Count == 5); // a failed download then waits behind the retry prompt
+        }
+        finally
+        {
+            ApmSystem.oneWayPost = savedPost;
+        }
+
+        Assert.Equal(["1001", "1001", "1002", "1006"], apm.OrderBy(c => c, StringComparer.Ordinal));
 
         Assert.Equal(
             ["blocked:fail:1", "changed:fail:2", "good:ok:good", "missing:fail:4", "short:fail:2"],
@@ -261,9 +275,28 @@ public sealed class ResVerUpdateTests : ResFixture
         var b = Start("b.txt", "b");
         var none = Start("unlisted.txt", "none");
         RunUntil(() => a.isDone && b.isDone && none.isDone);
+        Assert.Equal(0, WWWHelper.contextCount);
 
         Assert.Equal(["a:ok:first", "b:ok:second"], _answers.OrderBy(x => x, StringComparer.Ordinal));
         Assert.Equal("first", File.ReadAllText(Local("a.txt")));
         Assert.Equal("second", File.ReadAllText(Local("b.txt")));
+    }
+
+    [Fact]
+    public void A_success_after_the_reported_failure_is_ignored()
+    {
+        ListOnly("late.txt", "late");
+        Start("late.txt", "late");
+        RunUntil(() => _answers.Count == 1);
+        Assert.Equal(["late:fail:4"], _answers);
+
+        // The file appears and the player confirms the retry prompt: the parked download now succeeds.
+        Publish("late.txt", "late");
+        WWWHelper.OnPlayerConfirmRetryMessageBoxResult(1, "", "");
+        RunUntil(() => WWWHelper.contextCount == 0);
+
+        Assert.Equal(["late:fail:4"], _answers);
+        Assert.False(File.Exists(Local("late.txt")));
+        Assert.Null(_mgr.GetLocalResVer("late.txt"));
     }
 }

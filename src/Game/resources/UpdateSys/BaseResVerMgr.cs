@@ -1,6 +1,4 @@
 using System.Collections;
-using Engine.Core;
-using Engine.Net;
 using Plugins.Base;
 using Plugins.Utils;
 
@@ -101,54 +99,58 @@ public abstract class BaseResVerMgr<ResVerItem, ResVerList>
             yield break;
         }
         BaseLogger.Info("{0}", "update game res: " + url + ", md5: " + item.md5);
+        var call = new UpdateCall(this, item, localPath, onSucceed, onFailed, onProgress);
+        yield return WWWHelper.Download(url, WWWHelper.ResType.Bytes, call.OnLoadSucceed, call.OnLoadFailed, call.OnProgress,
+            DL_MAX_RETRY_COUNT, DL_TIME_OUT, DL_RETRY_INTERVAL, isAppendRandomVer: false, internalTimeOut: 10,
+            autoUnload: WWWHelper.UNLOAD_AB_TRUE, specialMode: WWWHelper.SPEC_DOWNLOAD_NONE, isFindInPersistentDataPath: false);
+    }
 
-        byte[]? bytes = null;
-        string? error = null;
-        for (var attempt = 1; ; attempt++)
+    /// <summary>
+    /// One update's item and callbacks. It answers once: a delivery after its failure was reported (a success
+    /// after the retry prompt) is ignored, and other updates running at the same time never see it.
+    /// </summary>
+    private sealed class UpdateCall(BaseResVerMgr<ResVerItem, ResVerList> mgr, ResVerItem item, string localPath,
+        Action<byte[]>? onSucceed, Action<int>? onFailed, Action<float>? onProgress)
+    {
+        private bool _answered;
+
+        public void OnLoadSucceed(object obj, string realUrl)
         {
-            using var req = WebRequest.Get(url);
-            req.timeout = (int)DL_TIME_OUT;
-            yield return req.Send();
-            if (!req.isError && req.bytes != null)
+            if (_answered) return;
+            _answered = true;
+            var bytes = obj as byte[] ?? [];
+            var digest = MD5Hash.GetMD5FromBytes(bytes);
+            if (!string.Equals(digest, item.md5, StringComparison.Ordinal))
             {
-                bytes = req.bytes;
-                break;
+                if (mgr.SendApmLog) ApmSystem.Send(1001, "url=" + realUrl + " downloadedMd5=" + digest + " serverMd5=" + item.md5);
+                BaseLogger.Error("{0}", "GameResVerMgr: Download file md5 not pass (" + realUrl + "(" + digest + "/" + item.md5 + "))");
+                onFailed?.Invoke(DL_MD5_FAILED);
+                return;
             }
-            error = req.error ?? (req.isError ? req.result.ToString() : "no content");
-            if (attempt >= DL_MAX_RETRY_COUNT) break;
-            yield return Wait.Seconds(DL_RETRY_INTERVAL);
+            if (!FileUtils.CreateBinFile(localPath, bytes))
+            {
+                if (mgr.SendApmLog) ApmSystem.Send(1002, "url=" + realUrl + " localFilePath=" + localPath);
+                BaseLogger.Error("{0}", "GameResVerMgr: CreateBinFile failed (" + realUrl + ")");
+                onFailed?.Invoke(DL_CREATE_FILE_FAILED);
+                return;
+            }
+            mgr.MarkLocalResUpdated(item.path);
+            onSucceed?.Invoke(bytes);
         }
 
-        if (bytes == null) OnLoadFailed(url, error ?? "", onFailed);
-        else OnLoadSucceed(item, url, localPath, bytes, onSucceed, onFailed);
-    }
-
-    private void OnLoadSucceed(ResVerItem item, string realUrl, string localPath, byte[] bytes, Action<byte[]>? onSucceed, Action<int>? onFailed)
-    {
-        var digest = MD5Hash.GetMD5FromBytes(bytes);
-        if (!string.Equals(digest, item.md5, StringComparison.Ordinal))
+        public void OnLoadFailed(string realUrl, string error, int errorType)
         {
-            if (SendApmLog) ApmSystem.Send(1001, "url=" + realUrl + " downloadedMd5=" + digest + " serverMd5=" + item.md5);
-            BaseLogger.Error("{0}", "GameResVerMgr: Download file md5 not pass (" + realUrl + "(" + digest + "/" + item.md5 + "))");
-            onFailed?.Invoke(DL_MD5_FAILED);
-            return;
+            if (_answered) return;
+            _answered = true;
+            if (mgr.SendApmLog) ApmSystem.Send(1006, "url=" + realUrl + " error=" + error);
+            BaseLogger.Error("{0}", "GameResVerMgr: Download failed (" + realUrl + ")");
+            onFailed?.Invoke(DL_FAILED);
         }
-        if (!FileUtils.CreateBinFile(localPath, bytes))
-        {
-            if (SendApmLog) ApmSystem.Send(1002, "url=" + realUrl + " localFilePath=" + localPath);
-            BaseLogger.Error("{0}", "GameResVerMgr: CreateBinFile failed (" + realUrl + ")");
-            onFailed?.Invoke(DL_CREATE_FILE_FAILED);
-            return;
-        }
-        MarkLocalResUpdated(item.path);
-        onSucceed?.Invoke(bytes);
-    }
 
-    private void OnLoadFailed(string realUrl, string error, Action<int>? onFailed)
-    {
-        if (SendApmLog) ApmSystem.Send(1006, "url=" + realUrl + " error=" + error);
-        BaseLogger.Error("{0}", "GameResVerMgr: Download failed (" + realUrl + ")");
-        onFailed?.Invoke(DL_FAILED);
+        public void OnProgress(float progress)
+        {
+            if (!_answered) onProgress?.Invoke(progress);
+        }
     }
 
     /// <summary>
