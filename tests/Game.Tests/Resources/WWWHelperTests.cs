@@ -1,9 +1,10 @@
-using System.Net;
+using IPAddress = System.Net.IPAddress;
 using System.Text.RegularExpressions;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Net;
 using Plugins;
+using Plugins.SDK;
 using Plugins.Utils;
 using static Plugins.Utils.WWWHelper;
 
@@ -153,6 +154,44 @@ public sealed class WWWHelperTests : WwwFixture
         Prompts[1].answer(-1, "", "");
         Assert.Equal(1, Exits);
         Assert.True(LoggedContains("retry message box result: -1"));
+    }
+
+    private sealed class FakeModal : IModalDialog
+    {
+        public readonly List<(string title, Action<bool> answer)> Shown = new();
+
+        public void ShowConfirm(string title, string content, string confirm, string cancel, Action<bool> answer) =>
+            Shown.Add((title, answer));
+    }
+
+    [Fact]
+    public void By_default_the_prompt_is_the_sdk_confirm_box_and_its_cancel_quits_the_application()
+    {
+        WWWHelper.showConfirm = null!;
+        WWWHelper.ResetForTests(); // the default seams
+        WebRequest.transport = Net;
+        var modal = new FakeModal();
+        NativeProxy.ResetForTests();
+        NativeBridge.currentActivity = new DesktopActivity(autoConfirm: false, modal: modal);
+        try
+        {
+            NativeProxy.Init();
+            Run(Download("ui/a.bytes", ResType.Text, Succeeded("a"), Failed("a")));
+            StepUntil(() => modal.Shown.Count == 1);
+            Assert.Equal("网络异常", modal.Shown[0].title);
+            modal.Shown[0].answer(true);
+            StepUntil(() => modal.Shown.Count == 2);
+            Assert.Equal(8, Urls().Length);
+            Assert.Equal(2, Events.Count);
+            modal.Shown[1].answer(false);
+            StepUntil(() => App.quitRequested, 10);
+        }
+        finally
+        {
+            NativeBridge.currentActivity = null;
+            NativeProxy.ResetForTests();
+            App.ClearQuitRequest();
+        }
     }
 
     [Fact]

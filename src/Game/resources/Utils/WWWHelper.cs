@@ -75,7 +75,7 @@ public static partial class WWWHelper
     public static Func<SDKData, SDKCallback, bool> showConfirm = DefaultShowConfirm;
 
     /// <summary>Quits the application after the player cancelled the retry prompt.</summary>
-    public static Action exitApplication = App.Quit;
+    public static Action exitApplication = SDKHelper.Exit;
 
     /// <summary>Host name to addresses; the report waits for it at most <see cref="HOST_LOOKUP_TIME_OUT"/>.</summary>
     internal static Func<string, Task<IPAddress[]>> s_ResolveHost = Dns.GetHostAddressesAsync;
@@ -95,7 +95,7 @@ public static partial class WWWHelper
         s_ForceCheckTimeOut = FORCE_CHECK_TIME_OUT;
         s_ForceCheckInternalTimeOut = FORCE_CHECK_TIME_OUT;
         showConfirm = DefaultShowConfirm;
-        exitApplication = App.Quit;
+        exitApplication = SDKHelper.Exit;
         s_ResolveHost = Dns.GetHostAddressesAsync;
     }
 
@@ -398,18 +398,11 @@ public static partial class WWWHelper
         s_ExistsRetryMsgBox = false;
     }
 
-    /// <summary>The desktop stand-in of the native confirm box: its modal when one is set up, else a confirm.</summary>
+    /// <summary>The SDK facade's confirm box; without a native proxy nothing can be shown.</summary>
     private static bool DefaultShowConfirm(SDKData bag, SDKCallback answer)
     {
-        if (NativeBridge.currentActivity is not DesktopActivity desktop) return false;
-        void Answer(bool confirmed) => answer(confirmed ? 1 : -1, "", "");
-        if (!desktop.autoConfirm && desktop.modal != null)
-        {
-            desktop.modal.ShowConfirm(bag.Get("title") ?? "", bag.Get("content") ?? "", bag.Get("confirm") ?? "",
-                bag.Get("cancel") ?? "", Answer);
-            return true;
-        }
-        MainThread.Post(() => Answer(true));
+        if (NativeProxy.Instance == null) return false;
+        SDKHelper.Instance.ShowConfirm(bag, answer);
         return true;
     }
 
