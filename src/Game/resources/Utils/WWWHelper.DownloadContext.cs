@@ -69,39 +69,24 @@ public static partial class WWWHelper
                 var request = m_UWR = CreateRequest(resPath, m_RealUrl, resType, useWxAssetBundle);
                 request.timeout = Math.Max(0, internalTimeOut);
                 var op = request.Send();
-                var ok = false;
-                string? timeoutError = null;
+                var outcome = new AttemptOutcome();
                 if (!m_ForceCheckTimeout)
                 {
                     yield return op;
-                    ok = !IsError(request);
+                    outcome.ok = !IsError(request);
                 }
                 else
                 {
-                    var sentAt = Time.realtimeSinceStartup;
-                    while (true)
-                    {
-                        if (request.isDone)
-                        {
-                            ok = !IsError(request);
-                            break;
-                        }
-                        if (IsError(request)) break;
-                        if (Time.realtimeSinceStartup - sentAt >= timeOut)
-                        {
-                            BaseLogger.Warning("download timeout {0}, retry {1}, {2}s", m_RealUrl, m_RetryTime, timeOut);
-                            timeoutError = "Request timeout";
-                            break;
-                        }
-                        yield return null;
-                    }
+                    var watch = WatchRequest(request, timeOut, outcome, () =>
+                        BaseLogger.Warning("download timeout {0}, retry {1}, {2}s", m_RealUrl, m_RetryTime, timeOut));
+                    while (watch.MoveNext()) yield return watch.Current;
                 }
-                if (ok)
+                if (outcome.ok)
                 {
                     HandleDownloadSuccess(request);
                     yield break;
                 }
-                var error = timeoutError ?? request.error ?? "";
+                var error = outcome.error ?? request.error ?? "";
                 BaseLogger.Warning("download failed {0}, retry {1}, error: {2}", m_RealUrl, m_RetryTime, error);
                 var report = InvokeOnLoadCDNFailed(m_IsBackup ? backupCDNDomainFailed : mainCDNDomainFailed, request, m_RetryTime, error);
                 while (report.MoveNext()) yield return report.Current;
