@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace GameEngine.CharaSLG;
 
-/// <summary>Stand-in for the skeletal model manager until the armies subsystem builds it: every model load fails on a later frame.</summary>
+/// <summary>Stand-in for the skeletal model manager until the armies subsystem builds it: creates models that load through the resource manager.</summary>
 public sealed class SpineMgr
 {
     private static SpineMgr? s_Instance;
@@ -12,7 +12,7 @@ public sealed class SpineMgr
     public SpineObj CreateUISpine(string src, Transform? parent, int renderType, LoadSpineCall? callfunc)
     {
         var model = new SpineObj(src, parent, renderType);
-        if (callfunc != null) MainThread.Post(() => callfunc(model, false));
+        model.Load(callfunc);
         return model;
     }
 

@@ -74,9 +74,9 @@ public sealed class NeighbourStandInTests : BaseFixture
         bool? result = null;
         var model = SpineMgr.instance.CreateUISpine("ui/spine/loading.assetbundle", null, 0, (m, ok) => result = ok);
         model.PlayAni("idle", true, 1, null);
-        Assert.Null(result);
         Engine.Step();
-        Assert.False(result);
+        Assert.Null(result);          // a model whose bundle does not load never calls back
+        Assert.False(model.loaded);
         model.Dispose();
         Assert.True(model.disposed);
 
