@@ -224,6 +224,74 @@ public sealed class ParticleTests : EngineTestBase
         Assert.Equal(first.Select(p => p.position), again.Select(p => p.position));
     }
 
+    [Theory]
+    [InlineData(2f, 0.5f, 10, 10)]
+    [InlineData(1f, 0.25f, 10, 2)]      // fractions carry over between frames
+    [InlineData(5f, 0f, 10, 0)]         // standing still emits nothing
+    public void Rate_over_distance_emits_by_the_distance_the_system_moved(float rate, float stepPerFrame, int frames, int expected)
+    {
+        var ps = Make();
+        ps.emission.rateOverDistance = new CurveValue(rate);
+        ps.main.loop = true;
+        ps.Play();
+        engine.StepFrames(1);
+        for (var i = 0; i < frames; i++)
+        {
+            ps.transform.position += new Vector3(stepPerFrame, 0, 0);
+            engine.StepFrames(1);
+        }
+        Assert.Equal(expected, ps.particleCount);
+    }
+
+    [Theory]
+    [InlineData(TextureSheetAnimationMode.WholeSheet, 0, 3f, 1, 0.5f, 1f)]     // 4 frames: age 0.3 → frame 1 (top right)
+    [InlineData(TextureSheetAnimationMode.WholeSheet, 0, 6f, 2, 0f, 0.5f)]     // age 0.6 → frame 2 (bottom left)
+    [InlineData(TextureSheetAnimationMode.SingleRow, 1, 6f, 3, 0.5f, 0.5f)]    // row 1 of 2 frames: age 0.6 → its frame 1
+    public void Sheet_frames_follow_the_age_and_pick_the_tile_uvs(TextureSheetAnimationMode mode, int row, float age, int frame, float u0, float vTop)
+    {
+        var ps = Make();
+        ps.textureSheetAnimation.enabled = true;
+        ps.textureSheetAnimation.numTilesX = 2;
+        ps.textureSheetAnimation.numTilesY = 2;
+        ps.textureSheetAnimation.animation = mode;
+        ps.textureSheetAnimation.rowIndex = row;
+        ps.Emit(1);
+        ps.Simulate(age, restart: false);
+        var particles = new Particle[1];
+        ps.GetParticles(particles);
+        Assert.Equal(frame, ps.GetCurrentFrame(particles[0]));
+        var r = ps.GetComponent<ParticleSystemRenderer>()!;
+        r.Build(ps, null);
+        var uv = r.builtMesh.uv;
+        Assert.Equal(new Vector2(u0, vTop - 0.5f), uv[0]);
+        Assert.Equal(new Vector2(u0 + 0.5f, vTop), uv[2]);
+    }
+
+    [Fact]
+    public void Stretched_billboards_lie_along_the_velocity_with_length_from_size_and_speed()
+    {
+        var camObj = new SceneObject("cam");
+        camObj.transform.position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        var ps = Make();
+        ps.transform.rotation = Quaternion.Euler(0, 90, 0);   // the system emits along +z, now world +x
+        ps.main.startSpeed = new CurveValue(2f);
+        ps.main.startSize = new CurveValue(0.5f);
+        var r = ps.GetComponent<ParticleSystemRenderer>()!;
+        r.renderMode = ParticleRenderMode.StretchedBillboard;
+        r.lengthScale = 3f;
+        r.velocityScale = 0.25f;
+        ps.Emit(1);
+        r.Build(ps, cam);
+        var v = r.builtMesh.vertices;
+        var along = v[1] - v[0];
+        var across = v[3] - v[0];
+        Assert.Equal(0.5f * 3f + 2f * 0.25f, along.magnitude, 4);   // size × lengthScale + speed × velocityScale
+        Assert.Equal(1f, MathF.Abs(along.normalized.x), 4);
+        Assert.Equal(0.5f, across.magnitude, 4);
+        Assert.Equal(0f, across.z, 4);                             // the width faces the camera
+    }
+
     [Fact]
     public void Billboards_face_the_camera_and_draw_through_the_render_step()
     {

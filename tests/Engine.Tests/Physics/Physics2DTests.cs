@@ -131,6 +131,37 @@ public sealed class Physics2DTests : EngineTestBase
     }
 
     [Fact]
+    public void A_concave_polygon_is_split_so_a_ball_falls_into_its_notch_and_point_queries_follow_the_outline()
+    {
+        // A U shape: the notch between x = -1 and 1 reaches down to y = 0.5, inside the convex hull.
+        var u = new SceneObject("u").AddComponent<PolygonCollider2D>();
+        u.points = [new(-2, 0), new(2, 0), new(2, 2), new(1, 2), new(1, 0.5f), new(-1, 0.5f), new(-1, 2), new(-2, 2)];
+        var ball = Ball("ball", new Vector2(0, 3f), radius: 0.3f);
+        engine.StepFrames(240);
+        Assert.Equal(0.8f, ball.transform.position.y, 1);
+        Assert.Equal(0f, ball.transform.position.x, 1);
+        Assert.Contains(u, Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
+        Assert.DoesNotContain(u, Physics2D.OverlapPoint(new Vector2(0, 1.5f)));
+        Assert.Contains(u, Physics2D.OverlapPoint(new Vector2(0, 0.25f)));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_ball_rolls_down_a_slanted_edge_without_passing_through_it()
+    {
+        var edge = new SceneObject("slope").AddComponent<EdgeCollider2D>();
+        edge.points = [new(-4, 2), new(4, -2)];
+        edge.sceneObject.AddComponent<ContactRecorder>();
+        var ball = Ball("ball", new Vector2(-3, 3f), radius: 0.25f);
+        engine.StepFrames(90);
+        var p = ball.transform.position;
+        Assert.True(p.x > -2.5f, $"the ball did not roll: {p}");
+        var lineY = -0.5f * p.x;
+        Assert.True(p.y > lineY, $"the ball passed through the edge: {p}");
+        Assert.Single(Rec(edge).begins);
+    }
+
+    [Fact]
     public void Zero_size_shapes_are_logged_once_and_ignored()
     {
         Ground();

@@ -106,7 +106,8 @@ public sealed class LauncherTests : HostTestBase
     private bool LuaTrue(string global) => LuaScriptMgr.Instance.IsValid() && LuaScriptMgr.Instance.DoString("return " + global)![0] is true;
 
     private IEnumerable<string> ErrorsBesidesMissingEffect =>
-        Errors.Where(e => !e.Contains("loading_progress_effect", StringComparison.Ordinal));
+        Errors.Where(e => !e.Contains("loading_progress_effect", StringComparison.Ordinal) &&
+                          !e.Contains("loading_spine", StringComparison.Ordinal));   // the fake CDN has no loading skeleton either
 
     [Fact]
     public void The_chain_runs_its_steps_in_order_then_Main_and_the_frame_loop()
