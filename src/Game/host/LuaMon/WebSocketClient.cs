@@ -96,6 +96,7 @@ public sealed class WebSocketClient
     /// <summary>Closes the socket and forgets everything; the close that follows does nothing and no attempt follows.</summary>
     public void Dispose()
     {
+        if (id == null && ws == null) return;
         LuaMon.Log("==Dispose");
         if (_reconnectId != 0) Interval.ClearTimeout(_reconnectId);
         _reconnectId = 0;

@@ -10,7 +10,8 @@ namespace Game.Tests.Host.LuaMon;
 
 /// <summary>
 /// A loopback stand-in of the developer's debug server: GET /ping answers 200, GET /down 503; the WebSocket
-/// at /luamon records the query of each connection and every text the game sends, and sends frames on request.
+/// at /luamon records the query of each connection and every text the game sends, and sends frames on request;
+/// the one at /closing closes each connection right after it opens.
 /// </summary>
 internal sealed class DebugServerFake : IDisposable
 {
@@ -61,6 +62,12 @@ internal sealed class DebugServerFake : IDisposable
                 {
                     _socket = ws;
                     await ReceiveAsync(ws, ctx.RequestAborted).ConfigureAwait(false);
+                }
+                return;
+            case "/closing" when ctx.WebSockets.IsWebSocketRequest:
+                using (var ws = await ctx.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false))
+                {
+                    await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", ctx.RequestAborted).ConfigureAwait(false);
                 }
                 return;
             default:

@@ -136,7 +136,25 @@ public sealed class LuaMonConnectionTests : LuaMonTestBase
         Assert.Equal(61, Count("connect times -> "));
         Assert.Equal(1, Count("connect times -> 61"));
         Assert.Null(mon.wsc!.id);
+        mon.Quit();
+        Assert.Equal(1, Count("==Dispose"));
         Assert.All(attemptsAt.Zip(attemptsAt.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 3f, $"attempts {gap} s apart"));
+    }
+
+    [Fact]
+    public void Each_open_resets_the_attempt_count()
+    {
+        var clock = new ManualClock();
+        Time.clock = clock;
+        LuaMonSettings.debugEndpoint = Base64(_server.Ws("/closing"));
+        Arm();
+        engine.Step();
+
+        Assert.True(Pump(() => Count("==Open") >= 3, 60, () => clock.Advance(0.25)));
+
+        Assert.True(Count("connect times -> 1") >= 3);
+        Assert.Equal(0, Count("connect times -> 2"));
+        Assert.Equal(0, Count("==Dispose"));
     }
 
     [Fact]
