@@ -2,6 +2,7 @@ using Plugins.SDK;
 
 namespace Game.Tests.SdkBridge;
 
+[Collection("Engine")]
 public class SDKDataTests
 {
     [Theory]
@@ -38,5 +39,37 @@ public class SDKDataTests
         Assert.Equal("{\"K\":\"other\",\"o\":{\"a\":\"b\"}}", bag.ToJson());
         Assert.Equal("{\"K\":\"other\",\"o\":{\"a\":\"b\"}}", bag.ConvertToYarvParam().toJson());
         Assert.Equal("{}", new SDKData().ToJson());
+    }
+
+    private enum Kind { A = 0, B = 7 }
+
+    private sealed class Sample
+    {
+        public bool flag = true;
+        public int count = -3;
+        public double ratio = 0.5;
+        public string? none = null;
+        public Kind kind = Kind.B;
+        public (int x, int y) point = (1, 2);
+        public Sample? self;
+        public string Name => "n";
+        public string this[int i] => "indexed";
+    }
+
+    private sealed class Failing
+    {
+        public string first = "kept";
+        public string Broken => throw new InvalidOperationException("getter failed");
+    }
+
+    [Fact]
+    public void FromObject_copies_fields_then_properties_and_survives_cycles_and_failing_getters()
+    {
+        var sample = new Sample();
+        sample.self = sample;
+        Assert.Equal("{\"flag\":\"true\",\"count\":\"-3\",\"ratio\":\"0.5\",\"kind\":\"7\",\"point\":{\"Item1\":\"1\",\"Item2\":\"2\"},\"self\":{},\"Name\":\"n\"}",
+            SDKData.FromObject(sample).ToJson());
+        Assert.Equal("{\"first\":\"kept\"}", SDKData.FromObject(new Failing()).ToJson());
+        Assert.Equal("{}", SDKData.FromObject(null).ToJson());
     }
 }

@@ -153,6 +153,22 @@ public sealed class SDKHelperTests : SdkTestBase
         Assert.Empty(activity.Calls);
     }
 
+    [Fact]
+    public void Bag_entries_copy_into_json_as_integers_or_parsed_json_and_bad_json_is_a_warning()
+    {
+        var bag = new SDKData();
+        bag.Set("n", "42");
+        bag.Set("bad", "4x");
+        bag.Set("obj", "{\"a\":[1,2]}");
+        bag.Set("broken", "{oops");
+        bag.Set("empty", "");
+        var json = new System.Text.Json.Nodes.JsonObject();
+        foreach (var key in new[] { "n", "bad", "empty", "missing" }) SDKHelper.AddIntValueToJsonData(bag, json, key);
+        foreach (var key in new[] { "obj", "broken", "empty" }) SDKHelper.AddJsonDataToJsonData(bag, json, key);
+        Assert.Equal("{\"n\":42,\"bad\":0,\"obj\":{\"a\":[1,2]}}", json.ToJsonString());
+        Assert.Single(Lines(LogKind.Warning), l => l.StartsWith("wrong field $broken: {oops\n", StringComparison.Ordinal));
+    }
+
     // ---- readiness and the app-update check ----
 
     private AppSdkInitHelper StartReadiness()

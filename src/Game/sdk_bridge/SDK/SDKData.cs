@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
 using YarvSDK;
 
 namespace Plugins.SDK;
@@ -84,5 +87,67 @@ public sealed class SDKData
             else if (n?.GetValueKind() == JsonValueKind.String) bag.Set(k, n.GetValue<string>());
         }
         return bag;
+    }
+
+    /// <summary>
+    /// A bag of an object's public instance fields, then properties: booleans as "true"/"false", other
+    /// primitives as their text, enumerations as their integer, other values as nested bags; nulls skipped.
+    /// A failure is logged and the bag keeps what was filled.
+    /// </summary>
+    public static SDKData FromObject(object? obj)
+    {
+        var data = new SDKData();
+        if (obj != null) Fill(data, obj, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        return data;
+    }
+
+    public static void InsertReflectionValue(SDKData data, string name, object? v) =>
+        Insert(data, name, v, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+    private static void Fill(SDKData data, object obj, HashSet<object> path)
+    {
+        var type = obj.GetType();
+        // An object that (indirectly) holds itself is written once; the inner reference is left out.
+        if (!type.IsValueType && !path.Add(obj)) return;
+        try
+        {
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) Insert(data, f.Name, f.GetValue(obj), path);
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+                if (p.CanRead && p.GetIndexParameters().Length == 0) Insert(data, p.Name, p.GetValue(obj), path);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("SDKData.FromObject failed, raw type: " + type.Name + "\n" + (e.InnerException ?? e).Message);
+        }
+        finally
+        {
+            if (!type.IsValueType) path.Remove(obj);
+        }
+    }
+
+    private static void Insert(SDKData data, string name, object? v, HashSet<object> path)
+    {
+        switch (v)
+        {
+            case null:
+                return;
+            case bool b:
+                data.Set(name, b ? "true" : "false");
+                return;
+            case string s:
+                data.Set(name, s);
+                return;
+            case Enum e:
+                data.Set(name, Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
+                return;
+        }
+        if (v.GetType().IsPrimitive)
+        {
+            data.Set(name, Convert.ToString(v, CultureInfo.InvariantCulture));
+            return;
+        }
+        var nested = new SDKData();
+        Fill(nested, v, path);
+        data.SetObject(name, nested);
     }
 }

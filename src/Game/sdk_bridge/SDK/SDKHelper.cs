@@ -167,6 +167,27 @@ public sealed class SDKHelper
         CrcResVerMgr.CleanAllFileCache();
     }
 
+    /// <summary>Copies the entry as an integer (0 when it does not parse); an empty entry is skipped.</summary>
+    public static void AddIntValueToJsonData(SDKData? param, System.Text.Json.Nodes.JsonObject? json, string? key)
+    {
+        if (json == null || key == null || param?.Get(key) is not { Length: > 0 } text) return;
+        json[key] = int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    /// <summary>Copies the entry as parsed JSON; text that does not parse is a warning and is skipped.</summary>
+    public static void AddJsonDataToJsonData(SDKData? param, System.Text.Json.Nodes.JsonObject? json, string? key)
+    {
+        if (json == null || key == null || param?.Get(key) is not { Length: > 0 } text) return;
+        try
+        {
+            json[key] = System.Text.Json.Nodes.JsonNode.Parse(text);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            EngineLog.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "wrong field ${0}: {1}\n{2}", key, text, e));
+        }
+    }
+
     private static NativeProxy? Proxy() => NativeProxy.Instance;
 
     internal static void ResetForTests() => s_Instance = null;
