@@ -85,3 +85,44 @@ public class TypeByNameBenchmarks
         return found;
     }
 }
+
+/// <summary>
+/// 10 000 transform writes from a Lua loop through the exported helper (reflection dispatch of the binding)
+/// against the same writes made directly in C#.
+/// </summary>
+[MemoryDiagnoser]
+public class LuaHelperCallBenchmarks
+{
+    private const int Calls = 10_000;
+    private Engine.Core.Engine _engine = null!;
+    private Engine.Lua.LuaHost _lua = null!;
+    private SceneObject _go = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLog.consoleEnabled = false;
+        _engine = Engine.Core.Engine.CreateHeadless();
+        _go = new SceneObject("go");
+        _lua = Engine.Lua.LuaHost.Create();
+        _lua.Exports.Register(typeof(GameObjectHelper));
+        _lua.Interpreter["go"] = _go;
+        _lua.DoString("function Move(n) for i = 1, n do GameObjectHelper.localPosition(go, i, 0, 0) end end");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _lua.Dispose();
+        _engine.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public void DirectCSharp()
+    {
+        for (var i = 1; i <= Calls; i++) GameObjectHelper.localPosition(_go, i, 0, 0);
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void FromLuaLoop() => _lua.DoString("Move(" + Calls + ")");
+}
