@@ -26,6 +26,9 @@ public static class UIObjectTools
 {
     public const string MIDDLE_LAYER_NAME = "MiddleLayer";
 
+    /// <summary>Largest captured width or height; a larger rectangle could not become a texture.</summary>
+    public const int MAX_CAPTURE_SIZE = 16384;
+
     private static TypeSource? _gameAssembly;
     private static TypeSource? _uiAssembly;
     private static TypeSource? _engineAssembly;
@@ -402,7 +405,8 @@ public static class UIObjectTools
 
     /// <summary>
     /// Captures <paramref name="rect"/> of the screen at the end of this frame into a new 24-bit texture without
-    /// mipmaps and hands it to <paramref name="callback"/>, which owns it. Runs on the routine runner's default
+    /// mipmaps and hands it to <paramref name="callback"/>, which owns it; a rectangle without pixels or larger
+    /// than <see cref="MAX_CAPTURE_SIZE"/> is logged and answered with null. Runs on the routine runner's default
     /// channel; the handle stops it.
     /// </summary>
     public static Routine? ScreenShot(Rect rect, Action<Texture2D?> callback) =>
@@ -419,7 +423,7 @@ public static class UIObjectTools
         yield return Wait.EndOfFrame;
         int w = (int)rect.width, h = (int)rect.height;
         Texture2D? texture = null;
-        if (w > 0 && h > 0)
+        if (w is > 0 and <= MAX_CAPTURE_SIZE && h is > 0 and <= MAX_CAPTURE_SIZE)
         {
             texture = new Texture2D(w, h, TextureFormat.RGB24, false);
             texture.ReadPixels(rect, 0, 0);
@@ -427,7 +431,7 @@ public static class UIObjectTools
         }
         else
         {
-            BaseLogger.Error("UIObjectTools.ScreenShot rect {0} has no pixels", rect);
+            BaseLogger.Error("UIObjectTools.ScreenShot rect {0} cannot be captured", rect);
         }
         callback?.Invoke(texture);
     }

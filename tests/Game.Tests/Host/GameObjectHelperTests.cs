@@ -255,6 +255,35 @@ public sealed class GameObjectHelperTests : UIHelperFixture
     }
 
     [Fact]
+    public void Layout_rebuilds_at_once_as_the_canvas_update_would()
+    {
+        RectTransform Column(string name)
+        {
+            var root = Rect(name, 100, 300);
+            root.sceneObject.AddComponent<VerticalLayoutGroup>().spacing = 5;
+            for (var i = 0; i < 3; i++)
+            {
+                var item = Child(root, "item" + i);
+                item.sceneObject.AddComponent<LayoutElement>().preferredHeight = 20 + i;
+            }
+            return root;
+        }
+        float[] Ys(RectTransform root) => Enumerable.Range(0, 3).Select(i => ((RectTransform)root.GetChild(i)).anchoredPosition.y).ToArray();
+
+        var now = Column("now");
+        var before = Ys(now);
+        GameObjectHelper.ForceRebuildLayoutImmediate(now);
+        var immediate = Ys(now);
+        Assert.NotEqual(before, immediate);
+
+        var queued = Column("queued");
+        Layout.MarkForRebuild(queued);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(Ys(queued), immediate);
+        GameObjectHelper.ForceRebuildLayoutImmediate(null!);
+    }
+
+    [Fact]
     public void Position_constraint_follows_one_target_or_is_left_inactive()
     {
         var go = new SceneObject("go");

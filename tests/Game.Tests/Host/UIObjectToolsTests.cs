@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
@@ -343,6 +344,24 @@ public sealed class UIObjectToolsTests : UIHelperFixture
         Assert.Equal(("Top", 12, "Top", 12), (r1.sortingLayerName, r1.sortingOrder, r2.sortingLayerName, r2.sortingOrder));
     }
 
+    [Fact]
+    public void Particle_restart_rewinds_active_systems_only()
+    {
+        var (root, a, b) = Tree();
+        var own = root.AddComponent<ParticleSystem>();
+        var inA = a.AddComponent<ParticleSystem>();
+        var hidden = b.AddComponent<ParticleSystem>();
+        foreach (var ps in new[] { own, inA, hidden })
+        {
+            ps.Play(false);
+            ps.time = 1.5f;
+        }
+        hidden.Pause(false);
+        UIObjectTools.PlayParticleSystems(root);
+        Assert.Equal((true, 0f, true, 0f), (own.isPlaying, own.time, inA.isPlaying, inA.time));
+        Assert.Equal((true, 1.5f), (hidden.isPaused, hidden.time));
+    }
+
     // ---- screen capture ----
 
     [Fact]
@@ -372,14 +391,16 @@ public sealed class UIObjectToolsTests : UIHelperFixture
     }
 
     [Fact]
-    public void Screen_capture_can_be_stopped_and_a_rect_without_pixels_answers_null()
+    public void Screen_capture_can_be_stopped_and_a_rect_that_cannot_be_captured_answers_null()
     {
         var calls = new List<Texture2D?>();
         var handle = UIObjectTools.ScreenShot(new Rect(0, 0, 4, 4), calls.Add);
         UIObjectTools.StopScreenShot(handle!);
         UIObjectTools.ScreenShot(new Rect(0, 0, 0, 3), calls.Add);
+        UIObjectTools.ScreenShot(new Rect(0, 0, 100000, 100000), calls.Add);
+        UIObjectTools.ScreenShot(new Rect(0, 0, float.NaN, 3), calls.Add);
         Engine.Step();
-        Assert.Equal([null], calls);
-        Assert.Equal(1, LoggedCount("UIObjectTools.ScreenShot rect"));
+        Assert.Equal([null, null, null], calls);
+        Assert.Equal(3, LoggedCount("cannot be captured"));
     }
 }
