@@ -129,7 +129,8 @@ public sealed class LuaExports
           return class_newindex(cls, k, v)
         end
 
-        local function prepare(o) local _ = o.GetType end
+        -- Any member read binds the type; the member itself may be hidden, so its error is of no interest.
+        local function prepare(o) pcall(function() return o.GetType end) end
 
         local function set_path(path, value)
           local t = _G
@@ -307,7 +308,7 @@ public sealed class LuaExports
         L.RawGetInteger(LuaRegistry.Index, _prepareRef);
         push();
         if (L.PCall(1, 0, 0) == LuaStatus.OK) return;
-        EngineLog.Warning($"Lua export of {type.FullName}: {L.ToString(-1, false)}");
+        EngineLog.Warning($"Lua export of {type.FullName}: {L.ToString(-1, true)}");
         L.Pop(1);
     }
 

@@ -47,7 +47,7 @@ public static class TypeRegistry
             {
                 // Compiler-generated types ("<PrivateImplementationDetails>", closures) exist in every assembly and
                 // cannot be named by content; they are left out.
-                if (t.FullName == null || t.IsGenericTypeDefinition || t.Name.StartsWith('<')) continue;
+                if (t.FullName == null || t.IsGenericTypeDefinition || t.FullName.Contains('<')) continue;
                 if (!ByFullName.TryAdd(t.FullName, t) && ByFullName[t.FullName] != t)
                     EngineLog.Warning($"type registry: {t.FullName} is defined by {ByFullName[t.FullName].Assembly.GetName().Name} and {assembly.GetName().Name}; the first one is used");
             }

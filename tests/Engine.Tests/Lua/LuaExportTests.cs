@@ -32,6 +32,24 @@ public class LuaExportTests
         Assert.False(host.Exports.IsExported(typeof(NotExported)));
     }
 
+    [Fact]
+    public void Registering_types_logs_nothing()
+    {
+        var lines = new List<string>();
+        LogHandler h = (m, _, _) => lines.Add(m);
+        EngineLog.MessageReceived += h;
+        try
+        {
+            using var host = NewHost();
+            Assert.Equal(6L, Eval(host, "Api.Sum({1, 2, 3})"));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= h;
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("Lua export of", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Api.Sum({1, 2, 3})", 6L)]
     [InlineData("Api.Sum({})", 0L)]
