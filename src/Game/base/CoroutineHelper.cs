@@ -36,16 +36,21 @@ public sealed class CoroutineHelper
 
     public static bool ExistsInstance() => s_Instance != null;
 
-    /// <summary>Raised after the runner went away: whatever waited on its routines will not be resumed.</summary>
+    /// <summary>
+    /// Raised by every <see cref="DestroyInstance"/> (the shut-down's last step), also when no runner was made:
+    /// whatever waited on routines or on work started under them will not be resumed.
+    /// </summary>
     public static event Action? instanceDestroyed;
 
     public static void DestroyInstance()
     {
         var instance = s_Instance;
-        if (instance == null) return;
         s_Instance = null;
-        instance.m_Cores.Clear();
-        if (EngineObject.IsAlive(instance.m_HelperGameObject)) EngineObject.Destroy(instance.m_HelperGameObject);
+        if (instance != null)
+        {
+            instance.m_Cores.Clear();
+            if (EngineObject.IsAlive(instance.m_HelperGameObject)) EngineObject.Destroy(instance.m_HelperGameObject);
+        }
         instanceDestroyed?.Invoke();
     }
 

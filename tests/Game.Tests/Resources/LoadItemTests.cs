@@ -147,7 +147,6 @@ public sealed class LoadItemTests : ResAssetsFixture
     [Fact]
     public void Stopping_the_routine_runner_resets_the_pipeline_so_the_same_paths_load_again()
     {
-        _ = CoroutineHelper.Instance;
         List(Tex);
         var stranded = Make((p, s, f, c) => new LoadGoItem(p, s, f, c), Tex);
         stranded.StartLoad();
