@@ -134,9 +134,7 @@ public static class ApmSystem
         }
         var form = new WebForm();
         foreach (var (k, v) in fields) form.AddField(k, v);
-        var req = WebRequest.Post(url, form);
-        var op = req.Send();
-        op.completed.Add(_ => req.Dispose());
+        WWWHelper.SimpleOneWayPost(url, form);
     }
 
     internal static void ResetForTests()

@@ -93,6 +93,8 @@ public sealed class ApmSystemTests : IDisposable
     public void Event_is_a_real_form_post_to_the_loopback_sink_and_the_endpoint_never_reaches_the_log()
     {
         var root = Directory.CreateTempSubdirectory("apm").FullName;
+        // The headless engine installs its own transports: the real one goes in after it.
+        using var engine = Engine.Core.Engine.CreateHeadless();
         var savedTransport = WebRequest.transport;
         // The client's own lines; the loopback sink's lines ("cdn …", "[apm] …") are the receiver's.
         using var log = new LogCapture(t => !t.StartsWith("[apm] ", StringComparison.Ordinal) && !t.StartsWith("cdn ", StringComparison.Ordinal));
@@ -107,7 +109,7 @@ public sealed class ApmSystemTests : IDisposable
             var sw = Stopwatch.StartNew();
             while (server.apmRecords.Count == 0 && sw.Elapsed.TotalSeconds < 10)
             {
-                MainThread.Drain();
+                engine.StepFrames(1);
                 Thread.Sleep(5);
             }
             var rec = Assert.Single(server.apmRecords);
