@@ -1,4 +1,5 @@
 using Engine.Core;
+using LuaHost;
 
 namespace GameEngine.Utils;
 
@@ -15,6 +16,7 @@ public static class GameObjectExtensions
     }
 
     /// <summary>Every object of the subtree gets <paramref name="layer"/>, children before their parent; equal layers are not written.</summary>
+    [NoLuaExport]
     public static void SetLayerRecursively(this SceneObject go, int layer)
     {
         if (!go.IsAlive()) return;
@@ -23,6 +25,7 @@ public static class GameObjectExtensions
     }
 
     /// <summary>Appends, children first (post-order, children in index order), every object of the subtree that has a <typeparamref name="T"/>; the list is not cleared.</summary>
+    [NoLuaExport]
     public static void CollectGameObjectsHasComponent<T>(this SceneObject root, List<SceneObject> resultList)
     {
         if (!root.IsAlive()) return;

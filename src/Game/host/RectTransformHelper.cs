@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using LuaHost;
 
 namespace GameEngine.Utils;
 
@@ -199,6 +200,7 @@ public static class RectTransformHelper
     /// </summary>
     /// <exception cref="ArgumentNullException">The rectangle is missing.</exception>
     /// <exception cref="InvalidOperationException">The rectangle is not stretched and its parent has no rectangle transform.</exception>
+    [NoLuaExport]
     public static void GetCornerOffset(RectTransform rtf, out Vector2 corner_offset_min, out Vector2 corner_offset_max)
     {
         if (Missing(rtf)) throw new ArgumentNullException(nameof(rtf), "GetCornerOffset needs a live rectangle transform");

@@ -92,4 +92,17 @@ public sealed class HelperLuaCallTests : UIHelperFixture
         Engine.Step();
         Assert.Equal([3L, 2L], Lua.DoString("return got.width, got.height").Select(v => v is int i ? (long)i : v));
     }
+
+    [Fact]
+    public void A_wrongly_typed_argument_is_refused_by_the_binding_as_a_catchable_Lua_error()
+    {
+        var go = new SceneObject("go");
+        var r = RunLua("""
+            local ok, err = pcall(GameObjectHelper.SetGameObjectActive, go.transform, false)
+            return ok, tostring(err), go.activeSelf, GameObjectHelper.SetGameObjectActive(go, true)
+            """, ("go", go));
+        Assert.Equal(false, r[0]);
+        Assert.Contains("SetGameObjectActive", (string)r[1]!);
+        Assert.Equal([true, true], r[2..]);
+    }
 }
