@@ -101,6 +101,19 @@ public sealed class AssetLoadDictTests : ResAssetsFixture
     }
 
     [Fact]
+    public void A_null_path_from_script_is_logged_and_still_answered()
+    {
+        var dict = new AssetLoadDict();
+        Load(dict, null!, "one-shot");
+        dict.DependLoad(null, Handler, "queued");
+        RunUntil(() => _handled.Count == 2);
+
+        Assert.Equal([(false, (object?)"one-shot"), (false, (object?)"queued")], _handled);
+        Assert.True(LoggedContains("try to ResManager.SimLoadAB 2 path null"));
+        Assert.True(LoggedContains("try to ResManager.LoadRes path null"));
+    }
+
+    [Fact]
     public void A_queued_list_holds_one_reference_until_destroyed()
     {
         Serve(ListA, ListBundle(ListA, "x"));

@@ -103,6 +103,18 @@ public sealed class LoadItemTests : ResAssetsFixture
     }
 
     [Fact]
+    public void A_null_path_from_script_fails_the_item_with_a_log_line()
+    {
+        var item = Make((p, s, f, c) => new LoadSpriteItem(p, s, f, c), null!);
+
+        item.StartLoad();
+        Frames(2);
+
+        Assert.Equal(["fail"], _calls);
+        Assert.True(LoggedContains("try to ResManager.LoadRes path null"));
+    }
+
+    [Fact]
     public void A_texture_item_delivers_textures_and_null_for_anything_else()
     {
         Serve(Tex, TextureBundle());
