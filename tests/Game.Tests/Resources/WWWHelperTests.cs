@@ -290,13 +290,17 @@ public sealed class WWWHelperTests : WwwFixture
     }
 
     [Fact]
-    public void No_attempts_means_no_request_and_no_callback()
+    public void No_attempts_means_no_request_and_no_callback_and_a_missing_path_fails_at_once()
     {
         Run(Download(Api + "x", ResType.Text, Succeeded("a"), Failed("a"), maxRetryTime: 0, specialMode: SPEC_DOWNLOAD_LOCAL));
         Frames(10);
-        Assert.Empty(Urls());
         Assert.Empty(Events);
         Assert.Equal(0, contextCount);
+
+        Run(Download(null!, ResType.Text, Succeeded("n"), Failed("n")));
+        Assert.Equal([$"n failed {ERROR_OTHER} "], Events);
+        Assert.True(LoggedContains("try to WWWHelper.Download path null"));
+        Assert.Empty(Urls());
     }
 
     [Theory]

@@ -109,6 +109,12 @@ public static partial class WWWHelper
         int autoUnload = 2, OnLoadCDNFailed? mainCDNDomainFailed = null, OnLoadCDNFailed? backupCDNDomainFailed = null,
         bool useWxAssetBundle = false, int specialMode = 0, bool isFindInPersistentDataPath = true, string? bgpUrl = null)
     {
+        if (string.IsNullOrEmpty(resPath))
+        {
+            BaseLogger.Error("try to WWWHelper.Download path null");
+            InvokeOnLoadFailed(onLoadFailed, resPath ?? "", "", ERROR_OTHER);
+            yield break;
+        }
         var ctx = new DownloadContext
         {
             resPath = resPath,
