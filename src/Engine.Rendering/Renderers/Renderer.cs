@@ -10,10 +10,11 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] _materials = [];
+    // Templates and copies keep the material slots and the sorting; a copy owns none of its materials.
+    [Serialized] private Material?[] _materials = [];
     private bool[] _owned = [];
     private PropertyBlock? _block;
-    private int _sortingLayerId;
+    [Serialized] private int _sortingLayerId;
     internal int _lastDrawnFrame = -10;
 
     public bool enabled { get; set; } = true;
@@ -40,7 +41,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Order inside the sorting layer (no clamp applied).</summary>
-    public int sortingOrder { get; set; }
+    [field: Serialized] public int sortingOrder { get; set; }
 
     public ShadowCastingMode shadowCastingMode { get; set; }
     public bool receiveShadows { get; set; }
@@ -104,25 +105,33 @@ public abstract class Renderer : Component
     private Material? Instance(int i)
     {
         var m = _materials[i];
-        if (m == null || _owned[i] || !IsAlive(m)) return m;
+        if (m == null || Owned(i) || !IsAlive(m)) return m;
         var copy = new Material(m) { name = m.name + " (Instance)" };
         _materials[i] = copy;
-        _owned[i] = true;
+        SetOwned(i, true);
         return copy;
+    }
+
+    private bool Owned(int i) => (uint)i < (uint)_owned.Length && _owned[i];
+
+    private void SetOwned(int i, bool owned)
+    {
+        if (_owned.Length < _materials.Length) Array.Resize(ref _owned, _materials.Length);
+        _owned[i] = owned;
     }
 
     private void SetSlot(int i, Material? m)
     {
         if (ReferenceEquals(_materials[i], m)) return;
-        if (_owned[i] && _materials[i] != null) DestroyOwned(_materials[i]!);
+        if (Owned(i) && _materials[i] != null) DestroyOwned(_materials[i]!);
         _materials[i] = m;
-        _owned[i] = false;
+        SetOwned(i, false);
     }
 
     private void Resize(int n)
     {
         for (var i = n; i < _materials.Length; i++)
-            if (_owned[i] && _materials[i] != null) DestroyOwned(_materials[i]!);
+            if (Owned(i) && _materials[i] != null) DestroyOwned(_materials[i]!);
         Array.Resize(ref _materials, n);
         Array.Resize(ref _owned, n);
     }
@@ -164,6 +173,6 @@ public abstract class Renderer : Component
     protected override void ReleaseResources()
     {
         for (var i = 0; i < _materials.Length; i++)
-            if (_owned[i] && _materials[i] != null && IsAlive(_materials[i])) DestroyNow(_materials[i]);
+            if (Owned(i) && _materials[i] != null && IsAlive(_materials[i])) DestroyNow(_materials[i]);
     }
 }

@@ -11,11 +11,11 @@ namespace Engine.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     private static Material? _default;
-    private Sprite? _sprite;
-    private Color _color = Color.white;
-    private bool _flipX, _flipY;
-    private SpriteDrawMode _mode;
-    private Vector2 _size = Vector2.one;
+    [Serialized] private Sprite? _sprite;
+    [Serialized] private Color _color = Color.white;
+    [Serialized] private bool _flipX, _flipY;
+    [Serialized] private SpriteDrawMode _mode;
+    [Serialized] private Vector2 _size = Vector2.one;
     private readonly Mesh _mesh = new() { name = "SpriteMesh" };
     private bool _dirty = true;
     private readonly PropertyBlock _drawBlock = new();

@@ -120,4 +120,41 @@ public sealed class RendererTests : RenderTestBase
         Assert.Equal(1f / 3, uv[1].x, 4);
         Assert.Equal(2f / 3, uv[2].x, 4);
     }
+    [Fact]
+    public void Copies_keep_sprite_colour_materials_and_sorting_but_own_none_of_the_originals_materials()
+    {
+        var tex = new Texture2D(8, 8) { name = "t" };
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
+        var shared = new Material(BuiltinShaders.unlit) { name = "shared" };
+        var o = new SceneObject("fx");
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.color = new Color(0, 1, 0, 1);
+        sr.flipX = true;
+        sr.sortingLayerName = "Top";
+        sr.sortingOrder = 7;
+        var child = new SceneObject("mesh");
+        child.transform.SetParent(o.transform, false);
+        var mr = child.AddComponent<MeshRenderer>();
+        mr.sharedMaterials = [shared, null];
+        var owned = mr.material!;                       // the original now owns an instance in slot 0
+
+        TypeRegistry.RegisterAssembly(typeof(SpriteRenderer).Assembly);
+        var copy = EngineObject.Instantiate(o);
+        var csr = copy.GetComponent<SpriteRenderer>()!;
+        Assert.Same(sprite, csr.sprite);
+        Assert.Equal(new Color(0, 1, 0, 1), csr.color);
+        Assert.True(csr.flipX);
+        Assert.Equal(SortingLayers.NameToID("Top"), csr.sortingLayerID);
+        Assert.Equal(7, csr.sortingOrder);
+        var cmr = copy.transform.Find("mesh")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(2, cmr.materialCount);
+        Assert.Same(owned, cmr.sharedMaterial);
+
+        // The copy shares the instance: reading .material makes its own, and destroying the copy leaves the original's alone.
+        Assert.NotSame(owned, cmr.material);
+        EngineObject.DestroyNow(copy);
+        Assert.True(EngineObject.IsAlive(owned));
+        Assert.Same(owned, mr.sharedMaterial);
+    }
 }
