@@ -1,4 +1,3 @@
-using Engine.Animation;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
@@ -25,13 +24,16 @@ public static class AnimDemoScene
 
     private static void Build(string content)
     {
+        // The sample templates use these assemblies' components; they may not be loaded before the first use.
+        foreach (var a in new[] { typeof(Engine.Animation.ParticleSystem), typeof(Body2D), typeof(SpriteRenderer) })
+            TypeRegistry.RegisterAssembly(a.Assembly);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 5;
         camera.transform.position = new Vector3(0, 0, -10);
         camera.backgroundColor = Background;
 
-        var white = Sprite.Create(Disc(4, false), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4);
+        var white = Sprite.Create(White(4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4);
         Block("Ground", white, new Vector3(0, 0.1f, 0), new Vector3(6, 1.2f, 1), Ground, -20);
 
         // Riders: the horse runs, the hero's body sits on the saddle bone and the head on the body's neck bone.
@@ -41,25 +43,16 @@ public static class AnimDemoScene
         if (horse != null && body != null) Follow(body, horse, "saddle");
         if (body != null && head != null) Follow(head, body, "neck");
 
-        SkillEffect(new Vector3(-0.1f, 2.1f, 0));
-        MergeGame(white);
+        SkillEffect(content, new Vector3(-0.1f, 2.1f, 0));
+        MergeGame(content, white);
     }
 
     /// <summary>A sample skeleton from the built content as a world renderer, or null (logged) when it is missing.</summary>
     private static SkelRenderer? Model(string content, string model, string name, Vector3 position, string? skin, string animation, int order)
     {
         var file = model[(model.LastIndexOf('/') + 1)..];
-        var bundlePath = model + "_spine.assetbundle";
-        var cdn = Path.Combine(content, "cdn");
-        var path = Directory.Exists(cdn)
-            ? Directory.EnumerateFiles(cdn, file + "_spine.assetbundle", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
-            : null;
-        var data = path == null ? null : Bundle.LoadFromFile(path)?.LoadAsset<SkelDataAsset>("assets/resources/" + file + "_skeletondata.asset");
-        if (data == null)
-        {
-            EngineLog.Error($"[AnimDemo] no {bundlePath} under {cdn}");
-            return null;
-        }
+        var data = LoadBundle(content, model + "_spine.assetbundle")?.LoadAsset<SkelDataAsset>("assets/resources/" + file + "_skeletondata.asset");
+        if (data == null) return null;
         var o = new SceneObject(name);
         o.transform.position = position;
         var r = o.AddComponent<SkelRenderer>();
@@ -72,6 +65,19 @@ public static class AnimDemoScene
         return r;
     }
 
+    /// <summary>A bundle of the built content (found by its file name under cdn/), or null with an error logged.</summary>
+    private static Bundle? LoadBundle(string content, string path)
+    {
+        var cdn = Path.Combine(content, "cdn");
+        var fileName = path[(path.LastIndexOf('/') + 1)..];
+        var file = Directory.Exists(cdn)
+            ? Directory.EnumerateFiles(cdn, fileName, SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
+            : null;
+        var bundle = file == null ? null : Bundle.LoadFromFile(file);
+        if (bundle == null) EngineLog.Error($"[AnimDemo] no {path} under {cdn}");
+        return bundle;
+    }
+
     private static void Follow(SkelRenderer rider, SkelRenderer mount, string bone)
     {
         var f = rider.sceneObject.AddComponent<DemoBoneFollower>();
@@ -79,74 +85,24 @@ public static class AnimDemoScene
         f.boneName = bone;
     }
 
-    /// <summary>The skill effect: an additive aura behind the riders, sparks and an orbiting trail in front.</summary>
-    private static void SkillEffect(Vector3 at)
+    /// <summary>The sample skill effect: its glow is sorted behind the riders, its sparks ("H") and trail ("M") in front.</summary>
+    private static void SkillEffect(string content, Vector3 at)
     {
-        var glow = Disc(32, true);
-        var root = new SceneObject("SkillEffect");
-        root.transform.position = at;
-
-        var aura = Particles(root, "Aura", new Material(BuiltinShaders.Get(BuiltinShaders.ParticleAddName)!) { name = "aura", mainTexture = glow }, -10, 11);
-        aura.main.startLifetime = new CurveValue(1.2f);
-        aura.main.startSpeed = new CurveValue(0.3f, 0.8f);
-        aura.main.startSize = new CurveValue(0.6f, 1.1f);
-        aura.main.startColor = new GradientValue(new Color(1f, 0.5f, 0.1f, 0.35f));
-        aura.emission.rateOverTime = new CurveValue(30);
-        aura.shape.shapeType = ParticleShapeType.Circle;
-        aura.shape.radius = 0.7f;
-        aura.colorOverLifetime.enabled = true;
-        aura.colorOverLifetime.color = new GradientValue(Fade(new Color(1f, 0.8f, 0.3f, 1f), new Color(1f, 0.2f, 0.05f, 1f)));
-
-        var sparks = Particles(root, "Sparks", new Material(BuiltinShaders.particle) { name = "sparks", mainTexture = glow }, 30, 12);
-        sparks.main.startLifetime = new CurveValue(0.6f, 1f);
-        sparks.main.startSpeed = new CurveValue(1.5f, 2.5f);
-        sparks.main.startSize = new CurveValue(0.12f, 0.22f);
-        sparks.main.startColor = new GradientValue(new Color(1f, 1f, 0.7f, 1f));
-        sparks.main.gravityModifier = new CurveValue(0.3f);
-        sparks.emission.rateOverTime = new CurveValue(40);
-        sparks.shape.shapeType = ParticleShapeType.Cone;
-        sparks.shape.angle = 35;
-        sparks.shape.radius = 0.1f;
-        sparks.shape.rotation = new Vector3(-90, 0, 0);
-
-        var tip = new SceneObject("TrailTip");
-        tip.transform.SetParent(root.transform, false);
-        var trail = tip.AddComponent<TrailRenderer>();
-        trail.time = 0.5f;
-        trail.minVertexDistance = 0.05f;
-        trail.startWidth = 0.22f;
-        trail.endWidth = 0f;
-        trail.colorGradient = Fade(new Color(0.6f, 0.95f, 1f, 1f), new Color(0.2f, 0.4f, 1f, 1f));
-        trail.material = new Material(BuiltinShaders.Get(BuiltinShaders.ParticleAddName)!) { name = "trail", mainTexture = Texture2D.white };
-        trail.sortingOrder = 25;
-        tip.AddComponent<DemoOrbit>().radius = 1.4f;
-    }
-
-    private static ParticleSystem Particles(SceneObject parent, string name, Material material, int order, uint seed)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        o.SetActive(false);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.useAutoRandomSeed = false;
-        ps.randomSeed = seed;
-        ps.main.simulationSpace = ParticleSimulationSpace.World;
-        var r = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
-        r.material = material;
-        r.sortingOrder = order;
-        // Activated on the next frame, after its modules are set, so it starts playing with them.
-        MainThread.Post(() => { if (EngineObject.IsAlive(o)) o.SetActive(true); });
-        return ps;
+        var template = LoadBundle(content, "effect/skill/skill_slash.assetbundle")?.LoadAsset<Template>("skill_slash");
+        if (template == null) return;
+        var fx = template.Instantiate();
+        fx.transform.position = at;
+        fx.transform.Find("M/trail")?.sceneObject.AddComponent<DemoOrbit>();
     }
 
     /// <summary>The merge game: a box of static walls; the Lua script spawns, and merges equal items that touch.</summary>
-    private static void MergeGame(Sprite white)
+    private static void MergeGame(string content, Sprite white)
     {
         Block("BoxFloor", white, new Vector3(0, -4.7f, 0), new Vector3(5f, 0.3f, 1), BoxColour, 0, true);
         Block("BoxLeft", white, new Vector3(-2.4f, -3.2f, 0), new Vector3(0.3f, 3.2f, 1), BoxColour, 0, true);
         Block("BoxRight", white, new Vector3(2.4f, -3.2f, 0), new Vector3(0.3f, 3.2f, 1), BoxColour, 0, true);
         var board = new SceneObject("MergeBoard").AddComponent<MergeBoard>();
-        board.itemSprite = Sprite.Create(Disc(64, false), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64);
+        board.items = LoadBundle(content, "model/rigidobj/asset_package/asset_fruit.assetbundle");
     }
 
     private static void Block(string name, Sprite sprite, Vector3 position, Vector3 size, Color colour, int order, bool solid = false)
@@ -161,26 +117,12 @@ public static class AnimDemoScene
         if (solid) o.AddComponent<BoxCollider2D>();
     }
 
-    private static Gradient Fade(Color from, Color to)
+    /// <summary>A plain white square texture.</summary>
+    private static Texture2D White(int side)
     {
-        var g = new Gradient();
-        g.SetKeys([new GradientColorKey(from, 0), new GradientColorKey(to, 1)], [new GradientAlphaKey(1, 0), new GradientAlphaKey(0, 1)]);
-        return g;
-    }
-
-    /// <summary>A white disc (soft-edged when <paramref name="soft"/>), or a white square for tiny sizes.</summary>
-    internal static Texture2D Disc(int side, bool soft)
-    {
-        var tex = new Texture2D(side, side, TextureFormat.RGBA32, false) { name = soft ? "glow" : "disc" };
+        var tex = new Texture2D(side, side, TextureFormat.RGBA32, false) { name = "white block" };
         var pixels = new Color32[side * side];
-        var r = side / 2f;
-        for (var y = 0; y < side; y++)
-        for (var x = 0; x < side; x++)
-        {
-            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-            var a = side <= 4 ? 1f : soft ? Math.Clamp(1 - d, 0, 1) * Math.Clamp(1 - d, 0, 1) : Math.Clamp((1 - d) * r, 0, 1);
-            pixels[y * side + x] = new Color32(255, 255, 255, (byte)(a * 255));
-        }
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
         tex.SetPixels32(pixels);
         tex.Apply(false);
         return tex;

@@ -12,7 +12,7 @@ namespace Player;
 /// </summary>
 public sealed class MergeBoard : Behaviour
 {
-    public const int MaxLevel = 6;
+    public const int MaxLevel = 11;
 
     public const string Script = """
         local order = { 1, 2, 1, 3, 2, 1, 1, 2, 3, 1, 2, 2, 1, 3, 1, 2 }
@@ -32,17 +32,12 @@ public sealed class MergeBoard : Behaviour
         end
         """;
 
-    private static readonly Color[] LevelColours =
-    [
-        new(0.95f, 0.3f, 0.3f, 1f), new(0.98f, 0.65f, 0.2f, 1f), new(0.95f, 0.9f, 0.25f, 1f),
-        new(0.4f, 0.85f, 0.35f, 1f), new(0.3f, 0.6f, 0.95f, 1f), new(0.7f, 0.4f, 0.9f, 1f),
-    ];
-
     private readonly Dictionary<int, MergeItem> _items = new();
     private Engine.Lua.LuaHost? _lua;
     private int _nextId = 1;
 
-    public Sprite? itemSprite;
+    /// <summary>The merge items' bundle: templates "1" to "11", one per level.</summary>
+    public Engine.Assets.Bundle? items;
 
     public int itemCount => _items.Count;
 
@@ -63,30 +58,21 @@ public sealed class MergeBoard : Behaviour
         _lua = null;
     }
 
-    public static float Diameter(int level) => 0.3f + 0.14f * level;
-
-    /// <summary>A new item of <paramref name="level"/> (1..<see cref="MaxLevel"/>) falling from (x, y); returns its id, or 0 for a bad level.</summary>
+    /// <summary>A new item of <paramref name="level"/> (1..<see cref="MaxLevel"/>) falling from (x, y); returns its id, or 0 when it cannot be made.</summary>
     public int Spawn(int level, float x, float y)
     {
-        if (level < 1 || level > MaxLevel || !float.IsFinite(x) || !float.IsFinite(y))
+        var template = level is >= 1 and <= MaxLevel && float.IsFinite(x) && float.IsFinite(y)
+            ? items?.LoadAsset<Template>(level.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : null;
+        if (template == null)
         {
             EngineLog.Warning($"[MergeDemo] Spawn({level}, {x}, {y}) ignored");
             return 0;
         }
         var id = _nextId++;
-        var o = new SceneObject("Item" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var o = template.Instantiate();
+        o.name = "Item" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         o.transform.position = new Vector3(x, y, 0);
-        var d = Diameter(level);
-        o.transform.localScale = new Vector3(d, d, 1);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = itemSprite;
-        r.color = LevelColours[level - 1];
-        r.sortingOrder = 5;
-        o.AddComponent<Body2D>();
-        var c = o.AddComponent<CircleCollider2D>();
-        c.radius = 0.5f;
-        c.friction = 0.3f;
-        c.bounciness = 0.1f;
         var item = o.AddComponent<MergeItem>();
         item.board = this;
         item.id = id;

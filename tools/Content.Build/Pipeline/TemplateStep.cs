@@ -6,7 +6,9 @@ namespace Content.Build;
 
 /// <summary>
 /// Templates: each <c>templates/*.template.json</c> (ordinal file order) names a bundle (<c>"bundle"</c>), the
-/// template asset's name (<c>"asset"</c>, the bundle's main asset) and the object tree (<c>"root"</c>). A node has
+/// template asset's name (<c>"asset"</c>, the bundle's main asset) and the object tree (<c>"root"</c>) — or a list
+/// <c>"templates"</c> of such asset and root pairs, the last one main — and optional <c>"assets"</c> the trees
+/// refer to (see <see cref="ReadAssets"/>). A node has
 /// <c>"name"</c>, optional <c>"layer"</c>, <c>"tag"</c>, <c>"active"</c>, <c>"components"</c> (each <c>"type"</c>,
 /// optional <c>"enabled"</c> and <c>"fields"</c>, written as they are) and <c>"children"</c>. A missing folder
 /// adds nothing.
@@ -24,16 +26,75 @@ public static class TemplateStep
         {
             var root = Parse(file);
             var bundle = Text(root, "bundle") ?? throw new ContentBuildException($"{file}: no \"bundle\"");
-            var asset = Text(root, "asset") ?? throw new ContentBuildException($"{file}: no \"asset\"");
-            if (root["root"] is not JsonObject tree) throw new ContentBuildException($"{file}: no object \"root\"");
-            var data = new TemplateData();
-            AddNode(data, tree, null, file + " root");
+            var templates = new List<(string asset, TemplateData data)>();
+            if (root["templates"] is JsonArray many)
+            {
+                var i = 0;
+                foreach (var t in many)
+                {
+                    var at = $"{file} templates[{i++}]";
+                    if (t is not JsonObject to) throw new ContentBuildException($"{at}: not an object");
+                    templates.Add(ReadTemplate(to, at));
+                }
+                if (templates.Count == 0) throw new ContentBuildException($"{file}: \"templates\" is empty");
+            }
+            else templates.Add(ReadTemplate(root, file));
+            var assets = ReadAssets(root, file);
             build.AddBundle(bundle, w =>
             {
-                w.AddTemplate(asset, data);
-                w.SetMain(asset);
+                foreach (var a in assets) a(w);
+                foreach (var (asset, data) in templates) w.AddTemplate(asset, data);
+                w.SetMain(templates[^1].asset);
             }, file);
         }
+    }
+
+    private static (string asset, TemplateData data) ReadTemplate(JsonObject source, string where)
+    {
+        var asset = Text(source, "asset") ?? throw new ContentBuildException($"{where}: no \"asset\"");
+        if (source["root"] is not JsonObject tree) throw new ContentBuildException($"{where}: no object \"root\"");
+        var data = new TemplateData();
+        AddNode(data, tree, null, where + " root");
+        return (asset, data);
+    }
+
+    /// <summary>
+    /// The bundle's other assets, written before its templates: <c>{"name", "kind": "texture", "art": recipe,
+    /// "texture": {...}, "sprite": {...}}</c> (pictures drawn by <see cref="ArtRecipe"/>, optionally with a sprite of
+    /// the same name) and <c>{"name", "kind": "material", "material": {...}}</c>.
+    /// </summary>
+    private static List<Action<BundleWriter>> ReadAssets(JsonObject root, string file)
+    {
+        var result = new List<Action<BundleWriter>>();
+        if (root["assets"] is not JsonArray list) return result;
+        var i = 0;
+        foreach (var node in list)
+        {
+            var at = $"{file} assets[{i++}]";
+            if (node is not JsonObject a) throw new ContentBuildException($"{at}: not an object");
+            var name = Text(a, "name") ?? throw new ContentBuildException($"{at}: no \"name\"");
+            switch (Text(a, "kind"))
+            {
+                case "texture":
+                {
+                    var png = ArtRecipe.Draw(a["art"] as JsonObject, at + ".art").EncodePng();
+                    var fields = new JsonObject { ["texture"] = a["texture"]?.DeepClone() ?? new JsonObject() };
+                    if (a["sprite"] is JsonObject sprite) fields["sprite"] = sprite.DeepClone();
+                    result.Add(w => w.AddAsset(name, "texture", fields, png, "png"));
+                    break;
+                }
+                case "material":
+                {
+                    if (a["material"] is not JsonObject m) throw new ContentBuildException($"{at}: no object \"material\"");
+                    var payload = SourceText.Bytes(m.ToJsonString());
+                    result.Add(w => w.AddAsset(name, "material", payload: payload, payloadExtension: "json"));
+                    break;
+                }
+                default:
+                    throw new ContentBuildException($"{at}: \"kind\" must be texture or material");
+            }
+        }
+        return result;
     }
 
     private static JsonObject Parse(string file)
