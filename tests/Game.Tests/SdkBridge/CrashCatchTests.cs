@@ -15,7 +15,6 @@ public sealed class CrashCatchTests : SdkTestBase
 
     public CrashCatchTests()
     {
-        YarvCrashCatchAgent.ResetForTests();
         YarvCrashCatchAgent.utcNow = () => _now;
         ApmSystem.oneWayPost = (_, fields) =>
         {
@@ -23,12 +22,6 @@ public sealed class CrashCatchTests : SdkTestBase
             _postOrder.Add(fields.Select(f => f.Key).ToList());
         };
         mono.AddComponent<YarvCrashCatchInit>();
-    }
-
-    public override void Dispose()
-    {
-        YarvCrashCatchAgent.ResetForTests();
-        base.Dispose();
     }
 
     private List<YarvParam> Reports() => sdkCalls.Where(c => c.api == "reportException").Select(c => c.param!).ToList();

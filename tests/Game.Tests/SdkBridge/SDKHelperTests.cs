@@ -182,6 +182,7 @@ public sealed class SDKHelperTests : SdkTestBase
     public void Desktop_start_goes_through_readiness_and_the_update_check_without_an_error_line()
     {
         NativeBridge.currentActivity = new DesktopActivity();
+        mono.AddComponent<YarvSDK.YarvCrashCatchInit>();
         StartReadiness();
         Assert.False(SDKHelper.Instance.IsYarvInited());
         engine.StepUntil(() => SDKHelper.Instance.IsYarvInited(), 10);
@@ -195,6 +196,7 @@ public sealed class SDKHelperTests : SdkTestBase
         Assert.Contains("AppSDKHelper Release", info);
         Assert.Empty(Errors);
         Assert.Empty(Lines(LogKind.Warning));
+        Assert.Equal(0, SdkCallsTo("reportException"));
     }
 
     [Theory]

@@ -52,6 +52,7 @@ public abstract class SdkTestBase : IDisposable
         WXSDKHelper.ResetForTests();
         ApmSystem.ResetForTests();
         DeviceHelper.ResetForTests();
+        YarvCrashCatchAgent.ResetForTests();
     }
 
     protected static void MarkSdkReady() => SDKHelper.Instance.SetValue(SDKHelper.KEY_YARV_INITED, "true");
