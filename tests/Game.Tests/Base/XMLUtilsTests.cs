@@ -9,11 +9,19 @@ namespace Game.Tests.Base;
 public sealed class XMLUtilsTests : BaseFixture
 {
     private readonly List<string> _logged = new();
+    private readonly Plugins.Base.BaseLogger.LogMsgCallback _onLog;
 
     public XMLUtilsTests()
     {
+        _onLog = (m, _) => _logged.Add(m);
         Plugins.Base.BaseLogger.currentLogLevels = Plugins.Base.BaseLogger.LOG_LEVEL_ALL;
-        Plugins.Base.BaseLogger.RegisterLogMsgCallback((m, _) => _logged.Add(m));
+        Plugins.Base.BaseLogger.RegisterLogMsgCallback(_onLog);
+    }
+
+    public override void Dispose()
+    {
+        Plugins.Base.BaseLogger.UnRegisterLogMsgCallback(_onLog);
+        base.Dispose();
     }
 
     private static XElement E(string text) => new("n", new XAttribute("a", text));
