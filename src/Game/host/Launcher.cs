@@ -6,8 +6,10 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using GameEngine.CharaSLG;
+using GameEngine.Net;
 using GameEngine.ResNS;
 using GameEngine.SceneNS;
+using GameEngine.Sound;
 using GameEngine.UI;
 using GameEngine.Utils;
 using LuaHost;
@@ -44,12 +46,8 @@ public class Launcher : LuaManager
     /// <summary>Sees the name of every start-up and shut-down step just before it runs (tests).</summary>
     internal static Action<string>? s_Trace;
 
-    // Calls into services that are not part of the client yet; each joins here when it is built.
-    private static Func<IEnumerator> s_InitShaders = static () => NoRoutine();
-    private static Action s_ReleaseShaders = static () => { };
-    private static Action s_ReleaseRequestUrlHelper = static () => { };
-    private static Action s_ReleaseWebSocketAdapter = static () => { };
-    private static Action s_ReleaseSound = static () => { };
+    // The request helper is not part of the client yet; its release joins here when it is built.
+    private static readonly Action s_ReleaseRequestUrlHelper = static () => { };
 
     /// <summary>The remote Lua debug console's switch, opened just before "Main".</summary>
     public static bool luaMonOpen { get; private set; }
@@ -163,7 +161,7 @@ public class Launcher : LuaManager
     private static IEnumerator LoadShaders()
     {
         EngineLog.Log("Launcher: Load Shaders");
-        yield return s_InitShaders();
+        yield return ShaderMgr.Instance.InitShaders(null);
     }
 
     private static void LoadLoadingProgressEffect()
@@ -260,12 +258,12 @@ public class Launcher : LuaManager
         ("frame dispatcher", UpdateBindMgr.Release),
         ("screen fitting", ScreenHelper.Release),
         ("force manager", CharaSLGForceMgr.Release),
-        ("websocket", () => s_ReleaseWebSocketAdapter()),
+        ("websocket", WebSocketAdapter.Release),
         ("text extensions", TextExtensionManager.Release),
-        ("sound", () => s_ReleaseSound()),
+        ("sound", SoundManager.Release),
         ("effects", EffectMgr.Release),
         ("text-mesh materials", TextMeshSettings.ReleaseMaterialReferences),
-        ("shaders", () => s_ReleaseShaders()),
+        ("shaders", ShaderMgr.Release),
         ("logger", BaseLogger.Release),
         ("world fog", FOWManager.InstanceDestroy),
         ("font fallback", FontFallbackLoader.Release),
@@ -283,10 +281,5 @@ public class Launcher : LuaManager
         foreach (var e in Enum.GetValues<TouchGestureEventName>()) TouchGesture.SetEventListener(e, null);
         Destroy(gesture);
         TouchGesture.instance = null;
-    }
-
-    private static IEnumerator NoRoutine()
-    {
-        yield break;
     }
 }

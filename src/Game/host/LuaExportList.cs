@@ -1,5 +1,7 @@
 using System.Text;
 using Engine.Core;
+using GameEngine.Net;
+using GameEngine.Sound;
 using GameEngine.Utils;
 using GameEngine.WordFilter;
 using LuaHost;
@@ -30,6 +32,8 @@ internal static class LuaExportList
         exports.Register<LuaEventController>();
         exports.Register<SDKHelper>();
         exports.Register(typeof(FWFilterAdapter));
+        exports.Register<WebSocketAdapter>();
+        SoundManager.RegisterLua(exports);
     }
 
     /// <summary>Lua's print, written to the engine log: the arguments through tostring, joined by tabs.</summary>

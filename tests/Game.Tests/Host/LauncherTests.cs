@@ -65,8 +65,7 @@ public sealed class LauncherTests : HostTestBase
         };
         Launcher.s_Trace = _trace.Add;
         AddRes(DepListPath, w => w.AddBytes("assetbundledeplist", [0, 0, 0, 0]));
-        AddRes(TextMeshSettings.BUNDLE_PATH, w => w.AddText("textmeshsettings", """{"fallbackFontAssets":["font_normal"],"colorGradientPresets":["ab"]}"""));
-        AddRes(Launcher.LOADING_EFFECT_PATH.ToLowerInvariant(), w => w.AddText("loading_progress_effect", "not a template"));
+        foreach (var (path, fill) in StartupBundlesStep.Bundles) AddRes(path, fill);
     }
 
     public override void Dispose()
@@ -105,9 +104,8 @@ public sealed class LauncherTests : HostTestBase
 
     private bool LuaTrue(string global) => LuaScriptMgr.Instance.IsValid() && LuaScriptMgr.Instance.DoString("return " + global)![0] is true;
 
-    private IEnumerable<string> ErrorsBesidesMissingEffect =>
-        Errors.Where(e => !e.Contains("loading_progress_effect", StringComparison.Ordinal) &&
-                          !e.Contains("loading_spine", StringComparison.Ordinal));   // the fake CDN has no loading skeleton either
+    // The in-memory CDN has no loading skeleton: the model's failed load is logged and only skips its animation.
+    private IEnumerable<string> StartupErrors => Errors.Where(e => !e.Contains("loading_spine", StringComparison.Ordinal));
 
     [Fact]
     public void The_chain_runs_its_steps_in_order_then_Main_and_the_frame_loop()
@@ -121,13 +119,13 @@ public sealed class LauncherTests : HostTestBase
         Assert.True(Launcher.luaMonOpen);
         Assert.Equal(Launcher.ATLAS_BASE_PATH, USpriteMgr.Instance.atlasBasePath);
         Assert.True(ResManager.Instance.resDepender.hasTable);
-        Assert.Equal("ab", TextMeshSettings.gradientPresets[3299]);
+        Assert.Equal("gold", TextMeshSettings.gradientPresets[TextMeshSettings.GradientKey("gold")]);
         Assert.Contains("font_normal", TextMeshSettings.materialReferences);
         Assert.IsType<LuaEventController>(EventDispatcher.GetController());
         Assert.NotNull(UpdateBindMgr.instance);
         engine.StepFrames(3);
         Assert.True(LuaScriptMgr.Instance.DoString("return frames")![0] is long n && n >= 2);
-        Assert.Empty(ErrorsBesidesMissingEffect);
+        Assert.Empty(StartupErrors);
     }
 
     [Theory]
@@ -167,7 +165,7 @@ public sealed class LauncherTests : HostTestBase
         Assert.Equal(0.996f, view.progress, 3);
         Assert.True(view.isActive);
         Assert.True(LuaTrue("seen"));
-        Assert.Empty(ErrorsBesidesMissingEffect);
+        Assert.Empty(StartupErrors);
     }
 
     [Fact]
@@ -306,7 +304,7 @@ public sealed class LauncherTests : HostTestBase
                 LuaScriptMgr.Instance.GetRefQueueCount()));
             if (i == 10) break;
             LuaScriptMgr.Instance.DoString("restart_now = true");
-            engine.StepUntil(() => env.IsDisposed || Errors.Any(), 10); Assert.Empty(Errors); Assert.True(env.IsDisposed);
+            engine.StepUntil(() => env.IsDisposed || Errors.Any(), 10); Assert.Empty(StartupErrors); Assert.True(env.IsDisposed);
         }
 
         Assert.Equal(11, Lines().Count(l => l == "Launcher: Awake"));
@@ -315,6 +313,6 @@ public sealed class LauncherTests : HostTestBase
         Assert.Equal(1, samples[0].Listeners);
         Assert.All(envs.SkipLast(1), e => Assert.True(e.IsDisposed));
         Assert.Single(SceneObject.FindAll<Launcher>(true));
-        Assert.Empty(ErrorsBesidesMissingEffect);
+        Assert.Empty(StartupErrors);
     }
 }

@@ -19,6 +19,7 @@ public static class ContentPipeline
         LuaChunkStep.Run(build);
         ProtoStep.Run(build);
         WordListStep.Run(build);
+        StartupBundlesStep.Run(build);
         return build.Finish();
     }
 }
