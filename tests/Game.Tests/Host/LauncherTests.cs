@@ -55,6 +55,7 @@ public sealed class LauncherTests : HostTestBase
     public LauncherTests()
     {
         Global.StopLaunch = false;
+        TypeRegistry.RegisterAssembly(typeof(Launcher).Assembly);
         ResManager.ResetForTests();
         CrcResVerMgr.Release();
         TextMeshSettings.Reset();

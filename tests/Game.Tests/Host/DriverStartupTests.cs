@@ -1,0 +1,313 @@
+using System.Collections;
+using Content.Build;
+using Engine.Assets;
+using Engine.Core;
+using Engine.DevServer;
+using Engine.Net;
+using Game.Tests.Content;
+using Game.Tests.SdkBridge;
+using GameEngine;
+using GameEngine.ResNS;
+using GameEngine.Utils;
+using GameEngine.WordFilter;
+using LuaHost;
+using Plugins;
+using Plugins.Base;
+using Plugins.Event;
+using Plugins.LoadingView;
+using Plugins.SDK;
+using Plugins.UpdateSys;
+using Plugins.Utils;
+
+namespace Game.Tests.Host;
+
+/// <summary>The sample content built once into a temporary folder: CDN, package folder and built-in bundle.</summary>
+public sealed class BuiltSampleContent : IDisposable
+{
+    public BuiltSampleContent()
+    {
+        root = Path.Combine(Path.GetTempPath(), "driver-content-" + Guid.NewGuid().ToString("N"));
+        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = WordListCipher.Encrypt]).WriteTo(root);
+        configsJson = File.ReadAllText(Path.Combine(root, "cdn", "configs.json"));
+    }
+
+    public string root { get; }
+    public string configsJson { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// Start-up from the scene "Launch" against the loopback CDN serving the sample content: driver, loading
+/// screen, launcher chain and Lua "Main"; the forced-update stop and the configuration failures that go on.
+/// </summary>
+[Collection("Engine")]
+public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDisposable
+{
+    private readonly BuiltSampleContent _content;
+    private readonly string _data;
+    private readonly StaticCdnServer _server;
+    private readonly IWebTransport _savedTransport = WebRequest.transport;
+    private readonly Func<string, Driver.DownloadCallbacks, IEnumerator> _savedDownload = Driver.s_Download;
+    private readonly FakeActivity _activity = new();
+    private readonly List<(string Text, int Level)> _logged = new();
+    private readonly Engine.Core.Engine _engine;
+
+    public DriverStartupTests(BuiltSampleContent content)
+    {
+        _content = content;
+        EngineLog.consoleEnabled = false;
+        ResetStatics();
+        Global.TestLevel = Global.TEST_LEVEL_LIMITED;
+        TypeRegistry.RegisterAssembly(typeof(Driver).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Engine.UI.Text).Assembly);
+        _data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "driver-data-" + Guid.NewGuid().ToString("N"))).FullName;
+        _engine = Engine.Core.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = _data });
+        FileUtils.root = _data;
+        BundleCache.root = Path.Combine(_data, "bundlecache");
+        AssetPathHelper.s_SAFolder = Path.Combine(content.root, "package");
+        WebRequest.transport = HttpTransport.Shared;
+        NativeBridge.currentActivity = _activity;
+        ApmSystem.oneWayPost = static (_, _) => { };
+        _server = StaticCdnServer.Start(new CdnServerOptions { contentRoot = Path.Combine(content.root, "cdn") });
+        BaseLogger.RegisterLogMsgCallback((m, l) => _logged.Add((m, l)));
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _server.Dispose();
+        WebRequest.transport = _savedTransport;
+        Driver.s_Download = _savedDownload;
+        NativeBridge.currentActivity = null;
+        AssetPathHelper.s_SAFolder = null!;
+        FileUtils.root = null!;
+        ResetStatics();
+        Global.TestLevel = Global.TEST_LEVEL_NONE;
+        try { Directory.Delete(_data, true); }
+        catch (IOException) { }
+    }
+
+    private static void ResetStatics()
+    {
+        BaseLogger.Release();
+        UpdateBindMgr.Release();
+        LuaScriptMgr.Release();
+        LuaLoader.Release();
+        EventDispatcher.ResetForTests();
+        GameConfigs.ResetForTests();
+        CrcResVerMgr.Release();
+        ResManager.ResetForTests();
+        NativeProxy.ResetForTests();
+        SDKHelper.ResetForTests();
+        AppSdkInitHelper.ResetForTests();
+        ApmSystem.ResetForTests();
+        TextMeshSettings.Reset();
+        TimeHelper.Reset();
+        Global.StopLaunch = false;
+    }
+
+    private void Launch(string version)
+    {
+        Scenes.Register(RestartLaunch.LAUNCH_SCENE, _ =>
+        {
+            var go = new SceneObject("Driver");
+            go.SetActive(false);
+            var driver = go.AddComponent<Driver>();
+            driver.versionName = version;
+            driver.cdn = _server.baseUrl;
+            go.SetActive(true);
+        });
+        Scenes.Load(RestartLaunch.LAUNCH_SCENE);
+    }
+
+    /// <summary>Steps frames, giving the sockets real time, until the condition holds (bounded).</summary>
+    private bool StepUntil(Func<bool> condition, int seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            _engine.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private void StepRealFrames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _engine.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The frame dispatcher starts right before Lua "Main" is called.</summary>
+    private static bool MainRan() => UpdateBindMgr.instance != null && LuaScriptMgr.ExistsInstance() && LuaScriptMgr.Instance.IsValid();
+
+    private IEnumerable<string> ErrorLines =>
+        _logged.Where(l => l.Level >= (int)LogLevel.ERROR).Select(l => l.Text)
+            .Concat(_engine.Log.Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Condition));
+
+    private static SceneObject Mono() => SceneObject.Find(Global.MONO_OBJECT_NAME)!;
+
+    private bool UpgradeAsked() => _activity.Calls.Any(c => c.args.Any(a => a is string s && s.Contains("showAppUpgrade", StringComparison.Ordinal)));
+
+    [Fact]
+    public void Launch_runs_driver_loading_screen_launcher_and_Lua_Main_with_no_error()
+    {
+        Launch("1.0.0");
+        Assert.True(StepUntil(MainRan), string.Join("\n", ErrorLines));
+        StepRealFrames(3);
+
+        var view = GameLoadingView.Instance;
+        Assert.NotNull(view);
+        Assert.Equal("LoadingView", view!.sceneObject.name);
+        Assert.Equal([1, 2, 3, 4, 5, 6], view.manifestItems.Keys.Order());
+        Assert.Equal(0.6f, view.manifestItems[6].startProgress, 5);
+        Assert.NotNull(Mono().GetComponent<Launcher>());
+        Assert.Equal(1, _activity.Methods().Count(m => m == "checkAppReady"));
+        Assert.Null(SceneObject.Find("Driver"));
+        Assert.False(UpgradeAsked());
+        Assert.Contains(_logged, l => l.Text.Contains("[Driver] Launch Game", StringComparison.Ordinal));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void A_newer_minimum_version_asks_for_the_upgrade_and_stops_with_the_driver_in_place()
+    {
+        Launch("0.9.9");
+        Assert.True(StepUntil(UpgradeAsked));
+        StepRealFrames(30);
+
+        Assert.NotNull(SceneObject.Find("Driver"));
+        Assert.Null(GameLoadingView.Instance);
+        Assert.Null(Mono().GetComponent<Launcher>());
+        var call = _activity.Calls.Single(c => c.args.Any(a => a is string s && s.Contains("showAppUpgrade", StringComparison.Ordinal)));
+        Assert.Contains(call.args, a => a is string s && s.Contains("\"version\":\"1.0.0\"", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string?, string> BadConfigs => new()
+    {
+        // name, configs.json text (null: the download fails), error text expected in the log
+        { "download fails", null, "[Driver] Download configs.json failed, errorType: 0, error: HTTP 503" },
+        { "not json", "{ not json", "[GameConfigs]" },
+        { "bad minimum version", "1.2.0-beta", "[GameConfigs] bad version text: 1.2.0-beta" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadConfigs))]
+    public void A_configuration_that_cannot_be_used_is_logged_and_start_up_goes_on_without_upgrade(string name, string? text, string error)
+    {
+        Assert.NotNull(name);
+        var json = text == "1.2.0-beta" ? _content.configsJson.Replace("\"minGameVersion\": \"1.0.0\"", "\"minGameVersion\": \"1.2.0-beta\"", StringComparison.Ordinal) : text;
+        Assert.NotEqual(_content.configsJson, json);
+        Driver.s_Download = (url, callbacks) => FakeDownload(url, json, callbacks);
+        Launch("1.0.0");
+        Assert.True(StepUntil(() => Mono()?.GetComponent<Launcher>() != null));
+        StepRealFrames(5);
+
+        Assert.False(UpgradeAsked());
+        Assert.Contains(ErrorLines, l => l.Contains(error, StringComparison.Ordinal));
+    }
+
+    private static IEnumerator FakeDownload(string url, string? text, Driver.DownloadCallbacks callbacks)
+    {
+        yield return null;
+        if (text == null)
+        {
+            callbacks.onMainCdnFailed("main cdn down");
+            callbacks.onFailed(url, "HTTP 503", 0);
+        }
+        else callbacks.onSucceed(text, url);
+    }
+
+    public static TheoryData<string, string?, int[]> MonitoringCases => new()
+    {
+        // real URL, outcome ("ok" or null for failure after both CDNs), monitoring codes sent
+        { "http://cdn.example/res_v1/configs.json", "ok", [] },
+        { "http://cdn-bak.example/res_v1/configs.json", "ok", [9900] },
+        { "http://mesk.example/configs.json", "ok", [9900] },
+        { "http://cdn.example/res_v1/configs.json", null, [9996, 9994] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MonitoringCases))]
+    public void Configuration_fetch_outcomes_send_their_monitoring_codes(string realUrl, string? outcome, int[] codes)
+    {
+        Driver.s_Download = (_, callbacks) => Answer(realUrl, outcome, callbacks);
+        var go = new SceneObject("d");
+        go.SetActive(false);
+        var driver = go.AddComponent<Driver>();
+        var routine = driver.LoadAppConfig();
+        while (routine.MoveNext()) if (routine.Current is IEnumerator inner) while (inner.MoveNext()) { }
+
+        var sent = _engine.Log.Select(e => e.Condition).Where(c => c.StartsWith("[APM] connect", StringComparison.Ordinal))
+            .Select(c => int.Parse(c.Split("code:")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(codes, sent);
+        if (codes.Contains(9900)) Assert.Contains(_engine.Log, e => e.Condition.EndsWith("code_msg:url: " + realUrl, StringComparison.Ordinal));
+    }
+
+    private IEnumerator Answer(string realUrl, string? outcome, Driver.DownloadCallbacks callbacks)
+    {
+        if (outcome != null)
+        {
+            callbacks.onSucceed(_content.configsJson, realUrl);
+            yield break;
+        }
+        callbacks.onMainCdnFailed("main failed");
+        callbacks.onBakCdnFailed("backup failed");
+        callbacks.onFailed(realUrl, "HTTP 500", 0);
+    }
+
+    public static TheoryData<string?, string, bool> CacheCases => new()
+    {
+        // stored version, build version, cleared
+        { null, "1.0.0", false },
+        { "1.0.0", "1.0.0", false },
+        { "1.0.0", "1.1.0", true },
+        { "1.1.0", "1.0.0", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheCases))]
+    public void A_version_change_clears_every_persistent_folder_but_log_and_keeps_root_files(string? stored, string build, bool cleared)
+    {
+        foreach (var dir in new[] { "log", "res", "avatars/x" }) Directory.CreateDirectory(Path.Combine(_data, dir));
+        File.WriteAllText(Path.Combine(_data, "settings.txt"), "kept");
+        if (stored != null) PlayerPrefs.SetString(Driver.APP_VERSION_KEY, stored);
+        var go = new SceneObject("d");
+        go.SetActive(false);
+        var driver = go.AddComponent<Driver>();
+        driver.versionName = build;
+
+        driver.TryClearPersistentCache();
+
+        Assert.True(Directory.Exists(Path.Combine(_data, "log")));
+        Assert.True(File.Exists(Path.Combine(_data, "settings.txt")));
+        Assert.Equal(!cleared, Directory.Exists(Path.Combine(_data, "res")));
+        Assert.Equal(!cleared, Directory.Exists(Path.Combine(_data, "avatars")));
+        Assert.Equal(build, PlayerPrefs.GetString(Driver.APP_VERSION_KEY, ""));
+    }
+
+    [Fact]
+    public void After_a_soft_restart_MonoObject_is_reused_and_the_readiness_component_added_again()
+    {
+        Launch("1.0.0");
+        Assert.True(StepUntil(MainRan));
+        var mono = Mono();
+        var env = LuaScriptMgr.Instance.luaEnv!;
+        LuaScriptMgr.Instance.DoString("Plugins.SDK.SDKHelper.Restart()");
+        Assert.True(StepUntil(() => env.IsDisposed && MainRan()));
+
+        Assert.Same(mono, Mono());
+        Assert.Single(SceneObject.FindAll<Launcher>(true));
+        Assert.Equal(2, _activity.Methods().Count(m => m == "checkAppReady"));
+        Assert.Empty(ErrorLines);
+    }
+}
