@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
-using Engine.Net;
 using Engine.UI;
 using GameEngine.ResNS;
 using Plugins.Base;
@@ -40,7 +39,7 @@ public sealed class Driver : Behaviour
         Action<object?, string> onSucceed, Action<string, string, int> onFailed, Action<string> onMainCdnFailed, Action<string> onBakCdnFailed);
 
     /// <summary>The download engine's fetch of one URL as text (a routine); tests install a fake engine.</summary>
-    internal static Func<string, DownloadCallbacks, IEnumerator> s_Download = PlainDownload;
+    internal static Func<string, DownloadCallbacks, IEnumerator> s_Download = EngineDownload;
 
     /// <summary>Arms the crash catcher on "MonoObject"; joins the crash catcher's component when it is built.</summary>
     internal static Action<SceneObject> s_InitCrashCatch = static _ => { };
@@ -222,15 +221,12 @@ public sealed class Driver : Behaviour
         box.SetActive(true);
     }
 
-    /// <summary>Until the download engine exists: one GET with a 5 s time-out, answered as text.</summary>
-    private static IEnumerator PlainDownload(string url, DownloadCallbacks callbacks)
-    {
-        var req = WebRequest.Get(url);
-        req.timeout = 5;
-        yield return req.Send();
-        if (req.isError) callbacks.onFailed(url, req.error ?? "request failed", 0);
-        else if (req.text is not { Length: > 0 } text) callbacks.onFailed(url, "empty body", 1);
-        else callbacks.onSucceed(text, url);
-        req.Dispose();
-    }
+    /// <summary>"configs.json" through the download engine: text, one retry, 5 s time-out, 0.5 s between attempts.</summary>
+    private static IEnumerator EngineDownload(string url, DownloadCallbacks callbacks) =>
+        WWWHelper.DownloadURFile(url, null, WWWHelper.ResType.Text,
+            (obj, realUrl) => callbacks.onSucceed(obj, realUrl),
+            (realUrl, error, errorType) => callbacks.onFailed(realUrl, error, errorType),
+            null, 1, 5.0f, 0.5f,
+            msg => callbacks.onMainCdnFailed(msg),
+            msg => callbacks.onBakCdnFailed(msg));
 }
