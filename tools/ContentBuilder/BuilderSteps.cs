@@ -12,5 +12,6 @@ public static class BuilderSteps
     public static IReadOnlyList<Action<ContentBuild>> All { get; } =
     [
         build => build.wordListCipher = WordListCipher.Encrypt,
+        StartupBundlesStep.Run,
     ];
 }

@@ -10,6 +10,7 @@ using Plugins.LoadingView;
 using Plugins.SDK;
 using Plugins.UpdateSys;
 using Plugins.Utils;
+using YarvSDK;
 
 namespace Plugins;
 
@@ -40,9 +41,6 @@ public sealed class Driver : Behaviour
 
     /// <summary>The download engine's fetch of one URL as text (a routine); tests install a fake engine.</summary>
     internal static Func<string, DownloadCallbacks, IEnumerator> s_Download = EngineDownload;
-
-    /// <summary>Arms the crash catcher on "MonoObject"; joins the crash catcher's component when it is built.</summary>
-    internal static Action<SceneObject> s_InitCrashCatch = static _ => { };
 
     /// <summary>The build's version text, three numbers separated by dots.</summary>
     public string versionName = "";
@@ -193,7 +191,7 @@ public sealed class Driver : Behaviour
     /// <summary>Adds the crash catcher's arming component to "MonoObject" when it exists.</summary>
     public void InitYarvCrashCatch()
     {
-        if (EngineObject.IsAlive(m_MonoObject)) s_InitCrashCatch(m_MonoObject!);
+        if (EngineObject.IsAlive(m_MonoObject)) m_MonoObject!.AddComponent<YarvCrashCatchInit>();
     }
 
     public IEnumerator LaunchGame()

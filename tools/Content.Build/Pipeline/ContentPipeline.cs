@@ -19,7 +19,6 @@ public static class ContentPipeline
         LuaChunkStep.Run(build);
         ProtoStep.Run(build);
         WordListStep.Run(build);
-        StartupBundlesStep.Run(build);
         return build.Finish();
     }
 }
