@@ -108,6 +108,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         ApmSystem.ResetForTests();
         TextMeshSettings.Reset();
         TimeHelper.Reset();
+        WWWHelper.ResetForTests();
         Global.StopLaunch = false;
     }
 
@@ -200,17 +201,22 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         { "bad minimum version", "1.2.0-beta", "[GameConfigs] bad version text: 1.2.0-beta" },
     };
 
+    /// <summary>
+    /// Start-up goes on past the forced-update check. Without a usable configuration the CDN folder stays the
+    /// default, so the CRC list download then waits at the download engine's retry prompt; a bad minimum
+    /// version alone leaves the configuration usable and start-up reaches Lua "Main".
+    /// </summary>
     [Theory]
     [MemberData(nameof(BadConfigs))]
     public void A_configuration_that_cannot_be_used_is_logged_and_start_up_goes_on_without_upgrade(string name, string? text, string error)
     {
-        Assert.NotNull(name);
         var json = text == "1.2.0-beta" ? _content.configsJson.Replace("\"minGameVersion\": \"1.0.0\"", "\"minGameVersion\": \"1.2.0-beta\"", StringComparison.Ordinal) : text;
         Assert.NotEqual(_content.configsJson, json);
         Driver.s_Download = (url, callbacks) => FakeDownload(url, json, callbacks);
         Launch("1.0.0");
-        Assert.True(StepUntil(() => Mono()?.GetComponent<Launcher>() != null));
-        StepRealFrames(5);
+        Assert.True(StepUntil(() => _logged.Any(l => l.Text.Contains("[Driver] Init CrcResVerMgr", StringComparison.Ordinal))), name);
+        if (text == "1.2.0-beta") Assert.True(StepUntil(MainRan));
+        else StepRealFrames(5);
 
         Assert.False(UpgradeAsked());
         Assert.Contains(ErrorLines, l => l.Contains(error, StringComparison.Ordinal));

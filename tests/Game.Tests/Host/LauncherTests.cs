@@ -305,7 +305,7 @@ public sealed class LauncherTests : HostTestBase
                 LuaScriptMgr.Instance.GetRefQueueCount()));
             if (i == 10) break;
             LuaScriptMgr.Instance.DoString("restart_now = true");
-            engine.StepUntil(() => env.IsDisposed || Errors.Any(), 10); Assert.Empty(StartupErrors); Assert.True(env.IsDisposed);
+            engine.StepUntil(() => env.IsDisposed || StartupErrors.Any(), 10); Assert.Empty(StartupErrors); Assert.True(env.IsDisposed);
         }
 
         Assert.Equal(11, Lines().Count(l => l == "Launcher: Awake"));
