@@ -109,6 +109,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         TextMeshSettings.Reset();
         TimeHelper.Reset();
         WWWHelper.ResetForTests();
+        YarvSDK.YarvCrashCatchAgent.ResetForTests();
         Global.StopLaunch = false;
     }
 
