@@ -129,9 +129,21 @@ public static class YarvCrashCatchAgent
             else MainThread.Post(() => NotifyListeners(condition, stackTrace, kind));
             return;
         }
+        // Lines below the report level only matter to the extra listeners: nothing to hand over without them.
+        if (Volatile.Read(ref _LogCallbackEventHandler) == null && SeverityOf(kind) < _autoReportLogLevel) return;
         if (MainThread.IsCurrent) HandleLog(condition, stackTrace, kind);
         else MainThread.Post(() => HandleLog(condition, stackTrace, kind));
     }
+
+    private static YarvLogSeverity SeverityOf(LogKind kind) => kind switch
+    {
+        LogKind.Error => YarvLogSeverity.LogError,
+        LogKind.Assert => YarvLogSeverity.LogAssert,
+        LogKind.Warning => YarvLogSeverity.LogWarning,
+        LogKind.Log => YarvLogSeverity.LogDebug,
+        LogKind.Exception => YarvLogSeverity.LogException,
+        _ => YarvLogSeverity.Log,
+    };
 
     private static void NotifyListeners(string condition, string stackTrace, LogKind kind)
     {
@@ -147,16 +159,8 @@ public static class YarvCrashCatchAgent
         if (!string.IsNullOrEmpty(condition) && condition.Contains(LOG_MARK, StringComparison.Ordinal)) return;
         // The engine's own line for an exception that escaped every guard: the exception handler reports it.
         if (kind == LogKind.Exception && condition.StartsWith("Unhandled Exception:", StringComparison.Ordinal)) return;
-        YarvLogSeverity severity;
-        switch (kind)
-        {
-            case LogKind.Error: severity = YarvLogSeverity.LogError; break;
-            case LogKind.Assert: severity = YarvLogSeverity.LogAssert; break;
-            case LogKind.Warning: severity = YarvLogSeverity.LogWarning; break;
-            case LogKind.Log: severity = YarvLogSeverity.LogDebug; break;
-            case LogKind.Exception: severity = YarvLogSeverity.LogException; break;
-            default: return;
-        }
+        var severity = SeverityOf(kind);
+        if (severity == YarvLogSeverity.Log || severity < _autoReportLogLevel) return;
         Guarded(() => _HandleException(severity, null, condition, stackTrace, true));
     }
 
