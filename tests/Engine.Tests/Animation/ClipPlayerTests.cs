@@ -131,6 +131,36 @@ public sealed class ClipPlayerTests : EngineTestBase
     }
 
     [Fact]
+    public void Clip_assets_load_from_a_bundle_and_play_while_broken_ones_are_logged_and_null()
+    {
+        EngineLog.consoleEnabled = false;
+        var w = new global::Content.Build.BundleWriter("anim/clips.assetbundle");
+        w.AddAsset("rise", "clip", payload: System.Text.Encoding.UTF8.GetBytes("""
+            {"length": 1, "wrap": "once", "bindings": [
+              {"path": "child", "type": "Transform", "property": "localPosition.y", "curve": {"keys": [[0, 0, 0, 0], [1, 4, 0, 0]]}}]}
+            """), payloadExtension: "json");
+        w.AddAsset("inline", "clip", new System.Text.Json.Nodes.JsonObject { ["clip"] = System.Text.Json.Nodes.JsonNode.Parse("""{"length": 2, "bindings": []}""") });
+        w.AddAsset("broken", "clip", payload: System.Text.Encoding.UTF8.GetBytes("{ \"length\": "), payloadExtension: "json");
+        w.AddAsset("empty", "clip");
+        var bundle = Engine.Assets.Bundle.LoadFromMemory(w.Build())!;
+
+        var rise = bundle.LoadAsset<AnimClip>("rise")!;
+        Assert.Equal(2f, bundle.LoadAsset<AnimClip>("inline")!.length);
+        Assert.Null(bundle.LoadAsset<AnimClip>("broken"));
+        Assert.Null(bundle.LoadAsset<AnimClip>("empty"));
+        Assert.Contains(Logged(LogKind.Error), e => e.Condition.Contains("broken") && e.Condition.Contains("not valid JSON"));
+        Assert.Contains(Logged(LogKind.Error), e => e.Condition.Contains("empty") && e.Condition.Contains("neither a payload"));
+
+        var (root, child) = Tree();
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(rise, "rise");
+        player.Play("rise");
+        engine.StepFrames(90);
+        Assert.Equal(4f, child.localPosition.y, 3);   // a Once clip holds its last sample
+        Assert.False(player.isPlaying);
+    }
+
+    [Fact]
     public void Clip_assets_read_from_json_and_bad_bindings_are_left_out()
     {
         EngineLog.consoleEnabled = false;
