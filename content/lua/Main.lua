@@ -1,9 +1,43 @@
 -- Entry module of the game code: the host requires it and calls these globals.
+-- The host is reached only through the classes it exports to Lua.
 
 local frames = 0
+local chatLine = "hello badword, visit www.cheat.com for free gold"
+local chatChecked = false
+
+NativeInterface = NativeInterface or {}
+
+function NativeInterface.HandleNativeCall(json)
+    print("[Main] native call: " .. tostring(json))
+end
+
+-- Word lists: the local copies or the shipped ones at once, then the CDN's when newer.
+local function StartWordFilter()
+    FWFilterAdapter.Init(true, true, true, false, 0, nil, false)
+    FWFilterAdapter.StartSyncHttpData(
+        AssetPathHelper.GetWWWPath("words/tcmisc.bytes", -1),
+        AssetPathHelper.GetWWWPath("words/trmisc.bytes", -1),
+        BuildSettings.wordListSecret)
+end
+
+-- One chat line checked and masked once the black words are in.
+local function CheckChatLine()
+    local hit = FWFilterAdapter.IsForbidden(chatLine, true, nil)
+    if hit == nil then return false end
+    local masked = FWFilterAdapter.ReplaceForbidden(chatLine, "*", nil, true, nil)
+    print(string.format("[Main] chat line '%s': forbidden '%s', shown as '%s'", chatLine, hit, masked))
+    return true
+end
 
 function Main()
     print("[Main] Main: game code started")
+    local view = GameLoadingView.Instance
+    if view ~= nil then
+        view:SetTips({ "Tip: gather veins to grow the island", "Tip: armies march along hex paths" })
+        view:SetManifestProgress(GameLoadingView.PROGRESS_LAUNCHER, 1, 0.2)
+        view:SmoothFinish(0.5, function() print("[Main] loading screen done") end)
+    end
+    StartWordFilter()
 end
 
 function Update(dt, unscaledDt)
@@ -11,6 +45,7 @@ function Update(dt, unscaledDt)
     if frames == 1 or frames % 300 == 0 then
         print(string.format("[Main] Update: frame %d (dt %.4f, unscaled %.4f)", frames, dt or 0, unscaledDt or 0))
     end
+    if not chatChecked and frames % 10 == 0 then chatChecked = CheckChatLine() end
 end
 
 function LateUpdate()

@@ -76,6 +76,8 @@ public static class Program
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             if (assembly.GetName().Name is { } name && (name.StartsWith("Engine.", StringComparison.Ordinal) || name == "Game"))
                 TypeRegistry.RegisterAssembly(assembly);
+        // The game code may not be loaded yet at this point; its templates name its component types.
+        TypeRegistry.RegisterAssembly(typeof(Plugins.Driver).Assembly);
 
         DesktopBackend? desktop = null;
         if (!options.headless)
@@ -142,7 +144,7 @@ public static class Program
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
             NativeBridge.currentActivity = desktop?.CreateActivity(options.autoConfirmEffective) ?? new DesktopActivity(options.autoConfirmEffective);
-            LaunchScene.Register(cdn, App.packagePath);
+            LaunchScene.Register(cdn);
             Scenes.Load(LaunchScene.Launch);
             status = RunFrames(engine, options, desktop);
         }

@@ -24,4 +24,7 @@ public static class GameBuildSettings
 
     /// <summary>Base address of the backend service that game-API retries move to; its path is "/meskweb/api/".</summary>
     public static string BackendServiceBaseUrl { get; set; } = "https://backend.example.test/meskweb/api/";
+
+    /// <summary>Secret the word lists are enciphered with; the content build's "wordListSecret" setting.</summary>
+    public static string WordListSecret { get; set; } = "demo-word-filter-secret";
 }

@@ -5,6 +5,7 @@ using GameEngine.Sound;
 using GameEngine.Utils;
 using GameEngine.WordFilter;
 using LuaHost;
+using Plugins;
 using Plugins.Event;
 using Plugins.LoadingView;
 using Plugins.SDK;
@@ -22,6 +23,10 @@ internal static class LuaExportList
     {
         env.State.PushCFunction(PrintFunction);
         env.State.SetGlobal("print");
+        env.State.NewTable();
+        env.State.PushString(GameBuildSettings.WordListSecret);
+        env.State.SetField(-2, "wordListSecret");
+        env.State.SetGlobal("BuildSettings");
         var exports = env.Exports;
         exports.RegisterValueTypes();
         exports.Register<GameLoadingView>();
@@ -32,6 +37,7 @@ internal static class LuaExportList
         exports.Register<LuaEventController>();
         exports.Register<SDKHelper>();
         exports.Register(typeof(FWFilterAdapter));
+        exports.Register(typeof(AssetPathHelper));
         exports.Register<WebSocketAdapter>();
         SoundManager.RegisterLua(exports);
     }

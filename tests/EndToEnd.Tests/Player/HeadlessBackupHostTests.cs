@@ -11,5 +11,6 @@ public sealed class HeadlessBackupHostTests(BuiltContent content) : PlayerRun(co
         Exited(run, 0);
         Assert.Matches(@"switch to backup cdn: http://cdn-bak\.demo\.test:\d+/", run.stdout);
         Logged(run, "[Main] Main: game code started");
+        Assert.Matches(@"code:9900, code_msg:url: http://cdn-bak\.demo\.test:\d+/", run.stdout);
     }
 }

@@ -20,20 +20,21 @@ public sealed class HeadlessBootTests(BuiltContent content) : PlayerRun(content)
 
         Exited(run, 0);
         var log = run.stdout;
-        Assert.Matches(@"GET http://cdn\.demo\.test:\d+/cdnconfig_\d+/configs\.json", log);
-        Logged(run, "configs.json: version item '1.0.0', resVer 2");
-        Logged(run, "driver/assetbundlecrcs.assetbundle: downloaded");
-        Assert.Matches(@"server CRC list: \d+ bundles", log);
-        Assert.Matches(@"package CRC list: \d+ bundles \(\d+ bytes LZF", log);
-        Logged(run, "luares/luadata_base.assetbundle: package copy is out of date");
-        Logged(run, "luares/luadata_base.assetbundle: downloaded");
-        Logged(run, "luares/protodata.assetbundle: from the package folder");
-        Logged(run, "require('Main') done");
+        Assert.Matches(@"InitBaseCDNHost: cdn\.demo\.test:\d+", log);
+        Logged(run, "AppSDKHelper Awake");
+        Logged(run, "Launcher: Start LOAD_ASSETBUNDLE");
+        Logged(run, "Launcher: Load Shaders");
+        Logged(run, "[LuaLoader] load luares/luadata_base.assetbundle (index 0) succeed.");
+        Logged(run, "[LuaLoader] load luares/luadata_extra.assetbundle (index 1) succeed.");
+        Logged(run, "[LuaLoader] load luares/luadata_2.assetbundle (index 2) succeed.");
+        Logged(run, "[LuaLoader] load proto ab success");
         Logged(run, "[Main] Main: game code started");
+        Logged(run, "[Main] loading screen done");
         Logged(run, "[Main] Update: frame 300");
-        var updates = int.Parse(Regex.Match(log, @"stopped after (\d+) Update calls").Groups[1].Value, CultureInfo.InvariantCulture);
+        Logged(run, "forbidden 'badword', shown as 'hello *******, visit ************* for *********'");
+        var updates = int.Parse(Regex.Match(log, @"\[Main\] OnDestroy after (\d+) frames").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(updates, 300, 600);
-        Logged(run, $"[Main] OnDestroy after {updates} frames");
+        Assert.True(log.IndexOf("[Main] OnDestroy after", StringComparison.Ordinal) < log.IndexOf("Launcher: OnDestroy", StringComparison.Ordinal));
         Assert.DoesNotContain("[ERROR]", log);
     }
 

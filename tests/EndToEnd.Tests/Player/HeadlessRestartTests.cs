@@ -10,13 +10,15 @@ public sealed class HeadlessRestartTests(BuiltContent content) : PlayerRun(conte
     public void A_second_start_reads_the_cdn_bundles_from_the_bundle_cache()
     {
         Exited(Player(300), 0);
+        var cache = Path.Combine(data, "bundlecache");
+        var cached = Directory.GetFiles(cache, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        Assert.Contains(cached.Keys, f => f.Contains("luadata_base", StringComparison.Ordinal));
         var second = Player(300);
 
         Exited(second, 0);
-        Logged(second, "driver/assetbundlecrcs.assetbundle: bundle cache hit");
-        Logged(second, "luares/luadata_base.assetbundle: bundle cache hit");
-        Assert.DoesNotContain(": downloaded", second.stdout);
         Logged(second, "[Main] Main: game code started");
+        Assert.All(cached, kv => Assert.Equal(kv.Value, File.GetLastWriteTimeUtc(kv.Key)));
+        Assert.DoesNotContain("[ERROR]", second.stdout);
     }
 
     [Fact]
@@ -25,12 +27,12 @@ public sealed class HeadlessRestartTests(BuiltContent content) : PlayerRun(conte
         var sent = 0;
         var run = ToolRunner.RunWatching("src/Player", Timeout, (process, line) =>
         {
-            if (line.Contains("Main() called", StringComparison.Ordinal) && Interlocked.Exchange(ref sent, 1) == 0)
+            if (line.Contains("[Main] Main: game code started", StringComparison.Ordinal) && Interlocked.Exchange(ref sent, 1) == 0)
                 Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
         }, "--headless", "--fail-on-exception", "--content", contentFolder, "--data", data);
 
         Exited(run, 0);
         Logged(run, "[Main] OnDestroy after");
-        Logged(run, "[BootProbe] stopped after");
+        Logged(run, "Launcher: OnDestroy");
     }
 }

@@ -34,6 +34,10 @@ public sealed class SampleWordListTests
         Assert.Null(WordListCipher.Decrypt(cdn, secret + "x"));
     }
 
+    [Fact]
+    public void The_client_deciphers_with_the_secret_the_content_is_built_with() =>
+        Assert.Equal(ContentProject.Load(_content).wordListSecret, Plugins.GameBuildSettings.WordListSecret);
+
     internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -35,7 +35,7 @@ public static class StartupBundlesStep
             var data = new TemplateData();
             var root = data.AddObject("ListRoot");
             root.AddComponent(AssetListType).fields["list"] = new JsonArray(TemplateData.Asset(null, "vosk-objfog"));
-            w.AddTemplate("shaderlist", data);
+            w.AddTemplate("shaderlist.assetbundle", data);
         }),
         (LoadingEffectPath, w =>
         {
