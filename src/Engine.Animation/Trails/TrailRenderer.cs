@@ -8,7 +8,7 @@ namespace Engine.Animation;
 /// A strip behind a moving object. In the engine animation step a point is added where the object is once it
 /// moved at least <see cref="minVertexDistance"/> from the last point, and points older than <see cref="time"/>
 /// seconds (scaled time) expire. The strip runs from the object (width and colour at 0) to the oldest point
-/// (at 1) and is built per camera, facing it.
+/// (at 1) and is built per camera, facing it (or across the transform z), with optional round joints and ends.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -23,7 +23,10 @@ public sealed class TrailRenderer : Renderer
     public Gradient colorGradient = new();
     public bool emitting = true;
     public bool autodestruct;
+    /// <summary>Extra vertices rounding the outer side of each joint; 0 = the square joint.</summary>
     public int numCornerVertices;
+
+    /// <summary>Extra vertices of the half-disc rounding the head and the tail; 0 = square ends.</summary>
     public int numCapVertices;
     public LineTextureMode textureMode;
     public LineAlignment alignment;
@@ -109,13 +112,8 @@ public sealed class TrailRenderer : Renderer
         var now = Time.time;
         for (var i = _points.Count - 1; i >= 0; i--)
             if ((chain[^1].p - _points[i].position).sqrMagnitude > 1e-12f) chain.Add((_points[i].position, now - _points[i].born));
-        _mesh.Clear(false);
         var n = chain.Count;
-        if (n < 2) return;
-        var pos = new Vector3[n * 2];
-        var uv = new Vector2[n * 2];
-        var col = new Color[n * 2];
-        var tris = new int[(n - 1) * 6];
+        var strip = new StripPoint[n];
         var eye = cam != null ? cam.transform.position : Vector3.zero;
         var noCamera = cam == null;
         var along = 0f;
@@ -123,27 +121,10 @@ public sealed class TrailRenderer : Renderer
         {
             if (i > 0) along += Vector3.Distance(chain[i - 1].p, chain[i].p);
             var s = time > 0f ? Mathx.Clamp01(chain[i].age / time) : 1f;
-            var dir = chain[Math.Min(i + 1, n - 1)].p - chain[Math.Max(i - 1, 0)].p;
             var face = alignment != LineAlignment.View ? transform.forward : noCamera ? Vector3.back : eye - chain[i].p;
-            var side = Vector3.Cross(dir, face).normalized * (widthCurve.Evaluate(s) * widthMultiplier * 0.5f);
-            pos[i * 2] = chain[i].p - side;
-            pos[i * 2 + 1] = chain[i].p + side;
             var u = textureMode == LineTextureMode.Tile ? along / Math.Max(1e-6f, widthMultiplier) : s;
-            uv[i * 2] = new Vector2(u, 0f);
-            uv[i * 2 + 1] = new Vector2(u, 1f);
-            col[i * 2] = col[i * 2 + 1] = colorGradient.Evaluate(s);
-            if (i == n - 1) break;
-            var t = i * 6;
-            tris[t] = i * 2;
-            tris[t + 1] = i * 2 + 1;
-            tris[t + 2] = i * 2 + 3;
-            tris[t + 3] = i * 2 + 3;
-            tris[t + 4] = i * 2 + 2;
-            tris[t + 5] = i * 2;
+            strip[i] = new StripPoint(chain[i].p, face, widthCurve.Evaluate(s) * widthMultiplier * 0.5f, u, colorGradient.Evaluate(s));
         }
-        _mesh.SetVertices(pos);
-        _mesh.SetUVs(0, uv);
-        _mesh.SetColors(col);
-        _mesh.SetTriangles(tris, 0);
+        StripBuilder.Build(_mesh, strip, numCornerVertices, numCapVertices);
     }
 }
