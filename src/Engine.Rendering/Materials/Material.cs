@@ -18,6 +18,7 @@ public sealed class Material : EngineObject
     private ShaderVariantKey? _variant;
     private StencilState? _stencil;
     private ColorWriteMask? _colorMask;
+    private (BlendFactor src, BlendFactor dst)? _blend;
 
     public Material(Shader shader)
     {
@@ -37,6 +38,7 @@ public sealed class Material : EngineObject
         foreach (var k in source._keywords) _keywords.Add(k);
         _stencil = source._stencil;
         _colorMask = source._colorMask;
+        _blend = source._blend;
         name = source.name;
     }
 
@@ -236,6 +238,18 @@ public sealed class Material : EngineObject
         {
             this.ThrowIfDestroyed("stencilOverride");
             _stencil = value;
+            Bump();
+        }
+    }
+
+    /// <summary>When set, replaces the blend factors of every pass (skeleton slots drawn additive, multiply or screen).</summary>
+    public (BlendFactor src, BlendFactor dst)? blendOverride
+    {
+        get => _blend;
+        set
+        {
+            this.ThrowIfDestroyed("blendOverride");
+            _blend = value;
             Bump();
         }
     }

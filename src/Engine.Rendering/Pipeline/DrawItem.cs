@@ -138,8 +138,9 @@ public sealed class DrawItem
         var s = pass.state;
         var st = stencil ?? material?.stencilOverride;
         var cm = colorMask ?? material?.colorMaskOverride;
-        if (st == null && cm == null && blend == null) return s;
-        return s with { stencil = st ?? s.stencil, colorMask = cm ?? s.colorMask, blend = blend ?? s.blend };
+        var bl = blend ?? material?.blendOverride;
+        if (st == null && cm == null && bl == null) return s;
+        return s with { stencil = st ?? s.stencil, colorMask = cm ?? s.colorMask, blend = bl ?? s.blend };
     }
 
     /// <summary>The passes to draw: the chosen sub-shader's passes, or the single <see cref="passIndex"/>.</summary>

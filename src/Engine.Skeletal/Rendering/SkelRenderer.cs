@@ -118,12 +118,29 @@ public sealed class SkelRenderer : Behaviour
             r.sortingOrder = rendererOrder + i;
             // Renderer i draws only sub-mesh i: every other material slot stays empty.
             var slots = new Material?[n];
-            if (i < subs.Count) slots[i] = m_material ?? subs[i].material;
+            if (i < subs.Count) slots[i] = m_material ?? BlendVariant(subs[i].material, subs[i].blendMode);
             r.sharedMaterials = slots;
             if (m_rendererqueue != -1 && slots.Length > i && slots[i] != null) slots[i]!.renderQueue = m_rendererqueue;
         }
         ApplyPendingMaterialValues();
     }
+
+    /// <summary>
+    /// The page material as a slot of <paramref name="mode"/> draws it: itself for Normal, else a shared copy whose
+    /// passes blend that way (one copy per page material and mode).
+    /// </summary>
+    private static Material? BlendVariant(Material? page, SkelBlendMode mode)
+    {
+        var factors = SkelBlendModes.Factors(mode);
+        if (page == null || factors == null) return page;
+        var key = (page.InstanceId, mode);
+        if (BlendVariants.TryGetValue(key, out var v) && IsAlive(v)) return v;
+        v = new Material(page) { name = page.name + " (" + mode + ")", blendOverride = factors, keepAlive = true };
+        BlendVariants[key] = v;
+        return v;
+    }
+
+    private static readonly Dictionary<(int, SkelBlendMode), Material> BlendVariants = new();
 
     private void ApplyPendingMaterialValues()
     {

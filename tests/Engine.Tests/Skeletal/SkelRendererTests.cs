@@ -39,10 +39,15 @@ public class SkelRendererTests : EngineTestBase
         Assert.Equal(new[] { 5, 6, 7 }, r.meshRenderers.Select(m => m.sortingOrder));
         Assert.All(r.meshRenderers, m => Assert.Same(r.sceneObject, m.sceneObject));
         Assert.Equal(9, r.sceneObject.layer);
-        // Renderer i draws sub-mesh i only.
+        // Renderer i draws sub-mesh i only; the additive slot's run draws with page A blended additively.
         Assert.Equal(new Material?[] { _pageA, null, null }, r.meshRenderers[0].sharedMaterials);
-        Assert.Equal(new Material?[] { null, _pageA, null }, r.meshRenderers[1].sharedMaterials);
+        var additive = r.meshRenderers[1].sharedMaterials[1]!;
+        Assert.NotSame(_pageA, additive);
+        Assert.Same(PropsShader, additive.shader);
+        Assert.Equal((BlendFactor.SrcAlpha, BlendFactor.One), additive.blendOverride);
+        Assert.Null(_pageA.blendOverride);
         Assert.Equal(new Material?[] { null, null, _pageB }, r.meshRenderers[2].sharedMaterials);
+        Assert.Same(additive, NewRenderer().meshRenderers[1].sharedMaterials[1]);   // one variant per page and mode
         var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
         Assert.Equal(3, mesh.subMeshCount);
         Assert.Equal(5, mesh.uv2[12].x);
