@@ -54,42 +54,47 @@ public sealed class Mesh : EngineObject
 
     // ---- channel setters (array, start, count) ------------------------------------------------------------
 
-    public void SetVertices(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _positions = Slice(a, start, count); Changed(); }
+    public void SetVertices(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _positions = Slice(a, start, count, _positions); Changed(); }
     public void SetVertices(Vector3[] a) => SetVertices(a, 0, a?.Length ?? 0);
-    public void SetVertices(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _positions = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
-    public void SetVertices(ReadOnlySpan<Vector3> s) { this.ThrowIfDestroyed("Mesh"); _positions = s.ToArray(); Changed(); }
+    public void SetVertices(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _positions = Reuse(_positions, AsSpan(l)); Changed(); }
+    public void SetVertices(ReadOnlySpan<Vector3> s) { this.ThrowIfDestroyed("Mesh"); _positions = Reuse(_positions, s); Changed(); }
 
-    public void SetNormals(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _normals = Slice(a, start, count); Changed(); }
+    public void SetNormals(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _normals = Slice(a, start, count, _normals); Changed(); }
     public void SetNormals(Vector3[] a) => SetNormals(a, 0, a?.Length ?? 0);
-    public void SetNormals(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _normals = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetNormals(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _normals = Reuse(_normals, AsSpan(l)); Changed(); }
 
-    public void SetTangents(Vector4[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _tangents = Slice(a, start, count); Changed(); }
+    public void SetTangents(Vector4[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _tangents = Slice(a, start, count, _tangents); Changed(); }
     public void SetTangents(Vector4[] a) => SetTangents(a, 0, a?.Length ?? 0);
-    public void SetTangents(List<Vector4> l) { this.ThrowIfDestroyed("Mesh"); _tangents = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetTangents(List<Vector4> l) { this.ThrowIfDestroyed("Mesh"); _tangents = Reuse(_tangents, AsSpan(l)); Changed(); }
 
-    public void SetColors(Color[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _colors = Slice(a, start, count); Changed(); }
+    public void SetColors(Color[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _colors = Slice(a, start, count, _colors); Changed(); }
     public void SetColors(Color[] a) => SetColors(a, 0, a?.Length ?? 0);
-    public void SetColors(List<Color> l) { this.ThrowIfDestroyed("Mesh"); _colors = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); Changed(); }
+    public void SetColors(List<Color> l) { this.ThrowIfDestroyed("Mesh"); _colors = Reuse(_colors, AsSpan(l)); Changed(); }
 
     /// <summary>Byte colours are stored as float RGBA.</summary>
     public void SetColors(Color32[] a, int start, int count)
     {
         CheckRange(a, ref start, ref count);
-        var c = new Color[count];
-        for (var i = 0; i < count; i++) c[i] = a[start + i];
-        _colors = c;
-        Changed();
+        SetColors32(a.AsSpan(start, count));
     }
 
     public void SetColors(Color32[] a) => SetColors(a, 0, a?.Length ?? 0);
-    public void SetColors(List<Color32> l) => SetColors((l ?? throw new ArgumentNullException(nameof(l))).ToArray());
+    public void SetColors(List<Color32> l) { this.ThrowIfDestroyed("Mesh"); SetColors32(AsSpan(l)); }
+
+    private void SetColors32(ReadOnlySpan<Color32> a)
+    {
+        var c = _colors != null && _colors.Length == a.Length ? _colors : new Color[a.Length];
+        for (var i = 0; i < a.Length; i++) c[i] = a[i];
+        _colors = c;
+        Changed();
+    }
 
     /// <summary>UV channel 0..3; two-component uvs get z = w = 0.</summary>
     public void SetUVs(int channel, Vector2[] a, int start, int count)
     {
         if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
-        var u = new Vector4[count];
+        var u = UVBuffer(channel, count);
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, 0f, 0f);
         _uvs[channel] = u;
         Changed();
@@ -99,7 +104,7 @@ public sealed class Mesh : EngineObject
     {
         if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
-        var u = new Vector4[count];
+        var u = UVBuffer(channel, count);
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, a[start + i].z, 0f);
         _uvs[channel] = u;
         Changed();
@@ -108,7 +113,7 @@ public sealed class Mesh : EngineObject
     public void SetUVs(int channel, Vector4[] a, int start, int count)
     {
         if (!CheckChannel(channel)) return;
-        _uvs[channel] = Slice(a, start, count);
+        _uvs[channel] = Slice(a, start, count, _uvs[channel]);
         Changed();
     }
 
@@ -116,7 +121,14 @@ public sealed class Mesh : EngineObject
     public void SetUVs(int channel, Vector4[] a) => SetUVs(channel, a, 0, a?.Length ?? 0);
     public void SetUVs(int channel, List<Vector2> l) => SetUVs(channel, (l ?? throw new ArgumentNullException(nameof(l))).ToArray());
     public void SetUVs(int channel, List<Vector3> l) { var a = (l ?? throw new ArgumentNullException(nameof(l))).ToArray(); SetUVs(channel, a, 0, a.Length); }
-    public void SetUVs(int channel, List<Vector4> l) => SetUVs(channel, (l ?? throw new ArgumentNullException(nameof(l))).ToArray());
+    public void SetUVs(int channel, List<Vector4> l)
+    {
+        var s = AsSpan(l);
+        if (!CheckChannel(channel)) return;
+        this.ThrowIfDestroyed("Mesh");
+        _uvs[channel] = Reuse(_uvs[channel], s);
+        Changed();
+    }
 
     /// <summary>Triangle indices of one sub-mesh; with <paramref name="calculateBounds"/> the bounds cover the referenced vertices.</summary>
     public void SetTriangles(int[] a, int start, int count, int subMesh = 0, bool calculateBounds = true)
@@ -126,8 +138,11 @@ public sealed class Mesh : EngineObject
     }
 
     public void SetTriangles(int[] a, int subMesh, bool calculateBounds = true) => SetTriangles(a, 0, a?.Length ?? 0, subMesh, calculateBounds);
-    public void SetTriangles(List<int> l, int subMesh, bool calculateBounds = true) =>
-        SetTriangles((l ?? throw new ArgumentNullException(nameof(l))).ToArray(), subMesh, calculateBounds);
+    public void SetTriangles(List<int> l, int subMesh, bool calculateBounds = true)
+    {
+        SetIndicesCore(AsSpan(l), MeshTopology.Triangles, subMesh);
+        if (calculateBounds) RecalculateBounds();
+    }
 
     public void SetIndices(int[] a, int start, int count, MeshTopology t, int subMesh = 0, bool calculateBounds = true)
     {
@@ -139,14 +154,28 @@ public sealed class Mesh : EngineObject
 
     private void SetIndicesCore(int[] a, int start, int count, MeshTopology t, int subMesh)
     {
+        if (!SubMeshInRange(subMesh)) return;
+        CheckRange(a, ref start, ref count);
+        StoreIndices(a.AsSpan(start, count), t, subMesh);
+    }
+
+    private void SetIndicesCore(ReadOnlySpan<int> a, MeshTopology t, int subMesh)
+    {
+        if (SubMeshInRange(subMesh)) StoreIndices(a, t, subMesh);
+    }
+
+    private bool SubMeshInRange(int subMesh)
+    {
         this.ThrowIfDestroyed("SetIndices");
-        if ((uint)subMesh >= (uint)_subMeshes.Count)
-        {
-            EngineLog.Error($"mesh '{name}': sub-mesh {subMesh} out of range 0..{_subMeshes.Count - 1}");
-            return;
-        }
+        if ((uint)subMesh < (uint)_subMeshes.Count) return true;
+        EngineLog.Error($"mesh '{name}': sub-mesh {subMesh} out of range 0..{_subMeshes.Count - 1}");
+        return false;
+    }
+
+    private void StoreIndices(ReadOnlySpan<int> a, MeshTopology t, int subMesh)
+    {
         var sm = _subMeshes[subMesh];
-        sm.indices = Slice(a, start, count);
+        sm.indices = Reuse(sm.indices, a);
         sm.topology = t;
         Changed();
     }
@@ -323,8 +352,8 @@ public sealed class Mesh : EngineObject
         CheckChannelLength("normals", _normals?.Length, n);
         CheckChannelLength("tangents", _tangents?.Length, n);
         CheckChannelLength("colors", _colors?.Length, n);
-        for (var i = 0; i < 4; i++) CheckChannelLength(i == 0 ? "uv" : $"uv{i + 1}", _uvs[i]?.Length, n);
-        _subMeshValid = new bool[_subMeshes.Count];
+        for (var i = 0; i < 4; i++) CheckChannelLength(UVChannelNames[i], _uvs[i]?.Length, n);
+        if (_subMeshValid.Length != _subMeshes.Count) _subMeshValid = new bool[_subMeshes.Count];
         for (var s = 0; s < _subMeshes.Count; s++)
         {
             var ok = true;
@@ -364,13 +393,27 @@ public sealed class Mesh : EngineObject
         _version++;
     }
 
-    private T[] Slice<T>(T[] a, int start, int count)
+    private static readonly string[] UVChannelNames = ["uv", "uv2", "uv3", "uv4"];
+
+    /// <summary>A copy of the range, written into <paramref name="existing"/> when it has the same length.</summary>
+    private T[] Slice<T>(T[] a, int start, int count, T[]? existing)
     {
         CheckRange(a, ref start, ref count);
-        var r = new T[count];
-        Array.Copy(a, start, r, 0, count);
-        return r;
+        return Reuse(existing, a.AsSpan(start, count));
     }
+
+    // The mesh owns its channel arrays (getters hand out copies), so a same-sized refill overwrites them in place.
+    private static T[] Reuse<T>(T[]? existing, ReadOnlySpan<T> s)
+    {
+        if (existing == null || existing.Length != s.Length) return s.ToArray();
+        s.CopyTo(existing);
+        return existing;
+    }
+
+    private Vector4[] UVBuffer(int channel, int count) => _uvs[channel] is { } u && u.Length == count ? u : new Vector4[count];
+
+    private static ReadOnlySpan<T> AsSpan<T>(List<T>? l) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l ?? throw new ArgumentNullException(nameof(l)));
 
     /// <summary>A range outside the array is logged and clipped to it.</summary>
     private void CheckRange<T>(T[] a, ref int start, ref int count)

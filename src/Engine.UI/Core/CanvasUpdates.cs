@@ -90,15 +90,10 @@ public static class CanvasUpdates
         Running.RemoveAll(IsGone);
         Running.Sort(static (a, b) => Depth(a.transform).CompareTo(Depth(b.transform)));
         for (var stage = CanvasStage.PreLayout; stage <= CanvasStage.PostLayout; stage++)
-            foreach (var e in Running)
-            {
-                if (IsGone(e)) continue;
-                var s = stage;
-                Guard.Run(e, () => e.Rebuild(s));
-            }
+            RunStage(stage);
         LayoutSet.Clear();
         foreach (var e in LayoutQueue) LayoutSet.Add(e);
-        foreach (var e in Running) Guard.Run(e, e.LayoutComplete);
+        foreach (var e in Running) Guard.Run(e, static x => x.LayoutComplete(), e);
         _layouting = false;
 
         _graphics = true;
@@ -106,19 +101,23 @@ public static class CanvasUpdates
         Running.AddRange(GraphicQueue);
         GraphicQueue.Clear();
         for (var stage = CanvasStage.PreRender; stage <= CanvasStage.LatePreRender; stage++)
-            foreach (var e in Running)
-            {
-                if (IsGone(e)) continue;
-                var s = stage;
-                Guard.Run(e, () => e.Rebuild(s));
-            }
+            RunStage(stage);
         GraphicSet.Clear();
         foreach (var e in GraphicQueue) GraphicSet.Add(e);
-        foreach (var e in Running) Guard.Run(e, e.GraphicUpdateComplete);
+        foreach (var e in Running) Guard.Run(e, static x => x.GraphicUpdateComplete(), e);
         _graphics = false;
         Running.Clear();
 
         Canvas.BuildDrawOrders();
+    }
+
+    private static void RunStage(CanvasStage stage)
+    {
+        foreach (var e in Running)
+        {
+            if (IsGone(e)) continue;
+            Guard.Run(e, static x => x.e.Rebuild(x.stage), (e, stage));
+        }
     }
 
     private static bool IsGone(ICanvasElement e)

@@ -208,10 +208,11 @@ public class RectTransform : Transform
     private void NotifyDimensionsChanged()
     {
         if (!sceneObject.activeInHierarchy) return;
-        var list = new List<Component>();
+        var list = VertexBuilder.GetPooledList<Component>();
         sceneObject.GetComponents(list);
         foreach (var c in list)
             if (c is UIComponent u && !u.IsDestroyed) Guard.Run(u, static x => x.RaiseDimensionsChanged(), u);
+        VertexBuilder.ReleasePooledList(list);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);

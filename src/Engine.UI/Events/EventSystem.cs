@@ -57,8 +57,12 @@ public sealed class EventSystem : UIComponent
     public void RaycastAll(PointerEvent e, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var r in UIRaycaster.all.ToArray())
+        // a snapshot: raycast filters may enable or disable raycasters
+        var raycasters = VertexBuilder.GetPooledList<UIRaycaster>();
+        raycasters.AddRange(UIRaycaster.all);
+        foreach (var r in raycasters)
             if (r.isActiveAndEnabled) r.Raycast(e, results);
+        VertexBuilder.ReleasePooledList(raycasters);
         results.Sort(Compare);
     }
 

@@ -41,13 +41,13 @@ public sealed class UIRaycaster : UIComponent
             var r = cam.pixelRect;
             if (pos.x < r.xMin || pos.y < r.yMin || pos.x > r.xMax || pos.y > r.yMax) return;
         }
-        var hits = new List<Graphic>();
+        var hits = VertexBuilder.GetPooledList<Graphic>();
         foreach (var entry in c.drawOrder)
         {
             var g = entry.graphic;
             if (entry.phase == Canvas.StencilPhase.Pop) continue;
             if (!EngineObject.IsAlive(g) || !g.isActiveAndEnabled || !g.raycastTarget || g.canvasItem.cull || g.depth < 0) continue;
-            if (!Guard.Eval(g, () => g.Raycast(pos, cam), false)) continue;
+            if (!GuardedCall.Eval(g, static x => x.g.Raycast(x.pos, x.cam), (g, pos, cam), false)) continue;
             hits.Add(g);
         }
         hits.Sort(static (a, b) => b.depth.CompareTo(a.depth));
@@ -84,6 +84,7 @@ public sealed class UIRaycaster : UIComponent
                 index = results.Count,
             });
         }
+        VertexBuilder.ReleasePooledList(hits);
     }
 
     internal static void ResetStatics() => All.Clear();

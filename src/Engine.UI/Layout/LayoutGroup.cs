@@ -23,14 +23,17 @@ public abstract class LayoutGroup : UIComponent, ILayoutElement, ILayoutGroup
     {
         rectChildren.Clear();
         var t = rectTransform;
+        var ignorers = VertexBuilder.GetPooledList<ILayoutIgnorer>();
         for (var i = 0; i < t.childCount; i++)
         {
             if (t.GetChild(i) is not RectTransform c || !c.sceneObject.activeInHierarchy) continue;
             var ignore = false;
-            foreach (var ig in c.sceneObject.GetComponents<ILayoutIgnorer>())
+            c.sceneObject.GetComponents(ignorers);
+            foreach (var ig in ignorers)
                 if (ig is not Behaviour b || b.isActiveAndEnabled) ignore |= ig.ignoreLayout;
             if (!ignore) rectChildren.Add(c);
         }
+        VertexBuilder.ReleasePooledList(ignorers);
     }
 
     public abstract void CalculateLayoutInputVertical();

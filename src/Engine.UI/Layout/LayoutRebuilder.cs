@@ -55,8 +55,8 @@ public sealed class LayoutRebuilder : ICanvasElement
         foreach (var c in comps)
         {
             if (c is not ILayoutElement e || c is Behaviour { isActiveAndEnabled: false }) continue;
-            if (horizontal) Guard.Run(c, e.CalculateLayoutInputHorizontal);
-            else Guard.Run(c, e.CalculateLayoutInputVertical);
+            if (horizontal) Guard.Run(c, static x => x.CalculateLayoutInputHorizontal(), e);
+            else Guard.Run(c, static x => x.CalculateLayoutInputVertical(), e);
         }
         VertexBuilder.ReleasePooledList(comps);
     }
@@ -73,8 +73,8 @@ public sealed class LayoutRebuilder : ICanvasElement
                 if (c is not ILayoutController ctl || c is Behaviour { isActiveAndEnabled: false }) continue;
                 var isSelf = c is ILayoutSelfController;
                 if (pass == 0 == isSelf) continue;
-                if (horizontal) Guard.Run(c, ctl.SetLayoutHorizontal);
-                else Guard.Run(c, ctl.SetLayoutVertical);
+                if (horizontal) Guard.Run(c, static x => x.SetLayoutHorizontal(), ctl);
+                else Guard.Run(c, static x => x.SetLayoutVertical(), ctl);
             }
         VertexBuilder.ReleasePooledList(comps);
         for (var i = 0; i < rt.childCount; i++)

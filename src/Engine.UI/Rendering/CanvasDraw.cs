@@ -13,6 +13,9 @@ internal static class CanvasDraw
 {
     private static readonly Dictionary<int, Material> ClipVariants = new();
     private static readonly int MainTex = ShaderProps.ToId("_MainTex");
+    private static readonly List<Color> TintColors = new();
+    private static readonly List<Vector4> TintUVs = new();
+    private static readonly List<int> TintIndices = new();
 
     public static void Emit(Canvas canvas, DrawListBuilder b)
     {
@@ -87,20 +90,27 @@ internal static class CanvasDraw
         if (k == Color.white) return src;
         if (item.tintedMesh != null && item.tintedVersion == src.version && item.tintedBy.Equals(k)) return item.tintedMesh;
         var m = item.tintedMesh ??= new Mesh { name = "UI Mesh (tinted)", keepAlive = true };
-        m.Clear();
+        // Refilled in place of a Clear (channels the source lacks are emptied), so a copy of as many vertices
+        // as before keeps its arrays.
         m.SetVertices(src.positionSpan);
-        var cols = src.colorSpan.ToArray();
-        for (var i = 0; i < cols.Length; i++) cols[i] = cols[i] * k;
-        m.SetColors(cols);
-        var uv = new List<Vector4>();
+        var srcCols = src.colorSpan;
+        TintColors.Clear();
+        for (var i = 0; i < srcCols.Length; i++) TintColors.Add(srcCols[i] * k);
+        m.SetColors(TintColors);
         for (var ch = 0; ch < 4; ch++)
         {
-            if (!src.HasUVs(ch)) continue;
-            src.GetUVs(ch, uv);
-            m.SetUVs(ch, uv);
+            if (src.HasUVs(ch)) src.GetUVs(ch, TintUVs);
+            else if (m.HasUVs(ch)) TintUVs.Clear();
+            else continue;
+            m.SetUVs(ch, TintUVs);
         }
         m.subMeshCount = Math.Max(1, src.subMeshCount);
-        for (var i = 0; i < src.subMeshCount; i++) m.SetTriangles(src.IndexSpan(i).ToArray(), i);
+        for (var i = 0; i < src.subMeshCount; i++)
+        {
+            TintIndices.Clear();
+            TintIndices.AddRange(src.IndexSpan(i));
+            m.SetTriangles(TintIndices, i);
+        }
         item.tintedVersion = src.version;
         item.tintedBy = k;
         return m;

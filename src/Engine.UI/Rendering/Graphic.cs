@@ -12,7 +12,6 @@ namespace Engine.UI;
 public abstract class Graphic : UIComponent, ICanvasElement
 {
     private static readonly VertexBuilder SharedBuilder = new();
-    private static readonly List<Component> Scratch = new();
     private static readonly List<ColorTween> Tweens = new();
     private static Action? _tweenHook;
 
@@ -201,15 +200,16 @@ public abstract class Graphic : UIComponent, ICanvasElement
         var rt = rectTransform;
         var r = rt.rect;
         if (r.width >= 0f && r.height >= 0f && float.IsFinite(r.width) && float.IsFinite(r.height)) OnPopulateMesh(vb);
-        Scratch.Clear();
-        sceneObject.GetComponents(Scratch);
-        var mods = Scratch.ToArray();
+        // a snapshot: a modifier may add or remove components
+        var mods = VertexBuilder.GetPooledList<Component>();
+        sceneObject.GetComponents(mods);
         foreach (var c in mods)
         {
             if (c is not IMeshModifier m) continue;
             if (c is Behaviour b && !b.isActiveAndEnabled) continue;
-            Guard.Run(c, () => m.ModifyMesh(vb));
+            Guard.Run(c, static x => x.m.ModifyMesh(x.vb), (m, vb));
         }
+        VertexBuilder.ReleasePooledList(mods);
         vb.FillMesh(canvasItem.mesh);
     }
 
@@ -277,27 +277,36 @@ public abstract class Graphic : UIComponent, ICanvasElement
         var hit = Rect.MinMaxRect(r.xMin + pad.x, r.yMin + pad.y, r.xMax - pad.z, r.yMax - pad.w);
         if (!(local.x >= hit.xMin && local.x <= hit.xMax && local.y >= hit.yMin && local.y <= hit.yMax)) return false;
         var groupsDone = false;
-        for (Transform? t = transform; t != null; t = t.parent)
+        var comps = VertexBuilder.GetPooledList<Component>();
+        try
         {
-            Scratch.Clear();
-            t.sceneObject.GetComponents(Scratch);
-            var comps = Scratch.ToArray();
-            var ignoreParents = false;
-            foreach (var c in comps)
+            for (Transform? t = transform; t != null; t = t.parent)
             {
-                if (c is Behaviour { isActiveAndEnabled: false }) continue;
-                if (c is CanvasGroup g)
+                // a snapshot per level: filters are game code and may change components
+                t.sceneObject.GetComponents(comps);
+                var ignoreParents = false;
+                foreach (var c in comps)
                 {
-                    if (groupsDone) continue;
-                    if (!g.blocksRaycasts) return false;
-                    if (g.ignoreParentGroups) ignoreParents = true;
-                    continue;
+                    if (c is Behaviour { isActiveAndEnabled: false }) continue;
+                    if (c is CanvasGroup g)
+                    {
+                        if (groupsDone) continue;
+                        if (!g.blocksRaycasts) return false;
+                        if (g.ignoreParentGroups) ignoreParents = true;
+                        continue;
+                    }
+                    if (c is IRaycastFilter f &&
+                        !GuardedCall.Eval(c, static x => x.f.IsRaycastLocationValid(x.screenPoint, x.eventCamera), (f, screenPoint, eventCamera), false))
+                        return false;
                 }
-                if (c is IRaycastFilter f && !Guard.Eval(c, () => f.IsRaycastLocationValid(screenPoint, eventCamera), false)) return false;
+                groupsDone |= ignoreParents;
             }
-            groupsDone |= ignoreParents;
+            return true;
         }
-        return true;
+        finally
+        {
+            VertexBuilder.ReleasePooledList(comps);
+        }
     }
 
     /// <summary>Effective alpha at draw: vertex colour alpha × canvas groups × the item's alpha.</summary>

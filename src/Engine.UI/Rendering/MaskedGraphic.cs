@@ -24,8 +24,11 @@ public abstract class MaskedGraphic : Graphic, IClippable, IMaskable
         get
         {
             var m = material;
-            foreach (var c in GetComponents<IMaterialModifier>())
+            var mods = VertexBuilder.GetPooledList<IMaterialModifier>();
+            sceneObject.GetComponents(mods);
+            foreach (var c in mods)
                 if (c is not Engine.Core.Behaviour b || b.isActiveAndEnabled) m = c.GetModifiedMaterial(m);
+            VertexBuilder.ReleasePooledList(mods);
             return GetModifiedMaterial(m);
         }
     }

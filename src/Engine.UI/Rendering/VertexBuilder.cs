@@ -169,7 +169,9 @@ public sealed class VertexBuilder
     public void FillMesh(Mesh m)
     {
         ArgumentNullException.ThrowIfNull(m);
-        m.Clear();
+        // Every channel and sub-mesh is rewritten in place of a Clear, so a mesh refilled with as many vertices
+        // and indices as before keeps its arrays.
+        for (var s = 1; s < m.subMeshCount; s++) m.SetTriangles(Array.Empty<int>(), s, calculateBounds: false);
         m.SetVertices(_positions);
         m.SetColors(_colors);
         m.SetUVs(0, _uv0); m.SetUVs(1, _uv1); m.SetUVs(2, _uv2); m.SetUVs(3, _uv3);

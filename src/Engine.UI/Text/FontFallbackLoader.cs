@@ -64,7 +64,7 @@ public static class FontFallbackLoader
         var l = _loader;
         if (l != null)
         {
-            var r = Guard.Eval(l, () => l.GetFont(name), null);
+            var r = GuardedCall.Eval(l, static x => x.l.GetFont(x.name), (l, name), null);
             if (r != null && EngineObject.IsAlive(r)) return r;
         }
         if (ReportedMissing.Add(name)) EngineLog.Warning($"font '{name}' is not available; texts using it draw empty");

@@ -37,6 +37,7 @@ public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler
     private bool _bestFit;
     [Serialized]
     private int _minSize = 10, _maxSize = 40;
+    private static readonly VertexBuilder EmptyBuilder = new();
     private TextGenerator? _gen, _layoutGen;
     private bool _populating;
     private bool _tracked;
@@ -203,11 +204,7 @@ public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler
     {
         OnBeforeUpdateGeometry();
         if (font != null) base.UpdateGeometry();
-        else
-        {
-            var vb = new VertexBuilder();
-            vb.FillMesh(canvasItem.mesh);
-        }
+        else EmptyBuilder.FillMesh(canvasItem.mesh);
     }
 
     protected override void UpdateMaterial()

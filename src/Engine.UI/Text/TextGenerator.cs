@@ -19,8 +19,13 @@ public sealed class TextGenerator
     private TextSettings _last;
     private bool _valid;
 
-    // per-unit scratch
+    // per-unit and per-line scratch, reused by every layout
     private Unit[] _units = new Unit[64];
+    private readonly List<Open> _tags = new();
+    private readonly List<int> _lineStarts = new();
+    private float[] _heights = new float[4], _ascents = new float[4], _widths = new float[4];
+    // measures preferred sizes without touching this generator's output; null while one is in use
+    private TextGenerator? _measure;
 
     public IList<UIVertex> verts => _verts;
 
@@ -58,18 +63,38 @@ public sealed class TextGenerator
         s.horizontalOverflow = HorizontalOverflow.Overflow;
         s.verticalOverflow = VerticalOverflow.Overflow;
         s.resizeTextForBestFit = false;
-        var g = new TextGenerator();
-        if (!g.PopulateAlways(text ?? "", s)) return 0f;
-        return g._widest / Scale(s);
+        var g = TakeMeasure();
+        try
+        {
+            return g.PopulateAlways(text ?? "", s) ? g._widest / Scale(s) : 0f;
+        }
+        finally
+        {
+            _measure = g;
+        }
     }
 
     public float GetPreferredHeight(string? text, TextSettings s)
     {
         s.verticalOverflow = VerticalOverflow.Overflow;
         s.resizeTextForBestFit = false;
-        var g = new TextGenerator();
-        if (!g.PopulateAlways(text ?? "", s)) return 0f;
-        return g._blockHeight / Scale(s);
+        var g = TakeMeasure();
+        try
+        {
+            return g.PopulateAlways(text ?? "", s) ? g._blockHeight / Scale(s) : 0f;
+        }
+        finally
+        {
+            _measure = g;
+        }
+    }
+
+    // A measurement re-entered from font callbacks gets a fresh generator.
+    private TextGenerator TakeMeasure()
+    {
+        var g = _measure ?? new TextGenerator();
+        _measure = null;
+        return g;
     }
 
     private static float Scale(in TextSettings s) => s.scaleFactor > 0f && float.IsFinite(s.scaleFactor) ? s.scaleFactor : 1f;
@@ -147,7 +172,8 @@ public sealed class TextGenerator
         var units = _units;
 
         // 1. attributes per unit: tags, colours, sizes, styles
-        var stack = new List<Open>();
+        var stack = _tags;
+        stack.Clear();
         Color32 color = s.color;
         var px = basePx;
         var style = s.fontStyle;
@@ -186,7 +212,9 @@ public sealed class TextGenerator
         // 2. lines
         var width = s.generationExtents.x * sc;
         var wrap = s.horizontalOverflow == HorizontalOverflow.Wrap;
-        var lineStarts = new List<int> { 0 };
+        var lineStarts = _lineStarts;
+        lineStarts.Clear();
+        lineStarts.Add(0);
         float pen = 0f;
         var lastBreak = -1;
         for (var i = 0; i < n; i++)
@@ -217,9 +245,16 @@ public sealed class TextGenerator
 
         // 3. line metrics
         var lineCount = lineStarts.Count;
-        var heights = new float[lineCount];
-        var ascents = new float[lineCount];
-        var widths = new float[lineCount];
+        if (_heights.Length < lineCount)
+        {
+            var size = Math.Max(lineCount, _heights.Length * 2);
+            _heights = new float[size];
+            _ascents = new float[size];
+            _widths = new float[size];
+        }
+        var heights = _heights;
+        var ascents = _ascents;
+        var widths = _widths;
         var spacing = float.IsFinite(s.lineSpacing) ? s.lineSpacing : 1f;
         for (var j = 0; j < lineCount; j++)
         {
@@ -352,8 +387,7 @@ public sealed class TextGenerator
         if (body.Length == 0) return false;
         if (body[0] == '/')
         {
-            var name = body[1..].ToString();
-            if (stack.Count == 0 || stack[^1].name != name) return false;
+            if (stack.Count == 0 || !body[1..].SequenceEqual(stack[^1].name)) return false;
             var top = stack[^1];
             stack.RemoveAt(stack.Count - 1);
             color = top.color;

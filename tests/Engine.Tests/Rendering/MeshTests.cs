@@ -62,6 +62,37 @@ public sealed class MeshTests : RenderTestBase
     }
 
     [Fact]
+    public void Refills_of_the_same_size_replace_every_value_and_never_share_arrays_with_callers()
+    {
+        var m = Quad();
+        var given = new[] { new Vector3(1, 1, 0), new Vector3(2, 2, 0), new Vector3(3, 3, 0), new Vector3(4, 4, 0) };
+        var before = m.vertices;
+        var v0 = m.version;
+        m.SetVertices(given);
+        given[0] = new Vector3(9, 9, 9);
+        Assert.Equal(new Vector3(1, 1, 0), m.vertices[0]);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 0), before[0]);
+        Assert.True(m.version > v0);
+
+        m.SetVertices(new List<Vector3> { new(5, 0, 0), new(6, 0, 0), new(7, 0, 0), new(8, 0, 0) });
+        m.SetColors(new List<Color32> { new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255), new(0, 0, 0, 0) });
+        m.SetColors(new List<Color32> { new(0, 0, 0, 255), new(0, 0, 0, 255), new(0, 0, 0, 255), new(255, 255, 255, 255) });
+        m.SetUVs(0, new List<Vector4> { Vector4.one, Vector4.one, Vector4.one, Vector4.one });
+        m.SetUVs(0, new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 0) });
+        m.SetTriangles(new List<int> { 3, 2, 1, 1, 0, 3 }, 0);
+        Assert.Equal(new Vector3(8, 0, 0), m.vertices[3]);
+        Assert.Equal(Color.white, m.colors[3]);
+        Assert.Equal(new Vector4(1, 0, 0, 0), m.UVSpan(0)[3]);
+        Assert.Equal(new[] { 3, 2, 1, 1, 0, 3 }, m.triangles);
+        Assert.Equal(new Vector3(6.5f, 0, 0), m.bounds.center);
+
+        m.SetVertices(new List<Vector3> { Vector3.zero, Vector3.one });
+        m.SetTriangles(new List<int> { 0, 1, 1 }, 0);
+        Assert.Equal(2, m.vertexCount);
+        Assert.Equal(3, m.triangles.Length);
+    }
+
+    [Fact]
     public void A_channel_of_the_wrong_length_skips_the_mesh_with_one_log()
     {
         MakeCamera();

@@ -1,3 +1,4 @@
+using Engine.Headless;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -38,6 +39,50 @@ public class GraphicTests : UITestBase
         Assert.Equal(new Vector3(51, -50, 0), v[3]);
         Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, img.canvasItem.mesh.triangles);
         Assert.Equal(0, img.depth);
+    }
+
+    /// <summary>The mesh the canvas last drew for <paramref name="g"/> (the tinted copy when a group fades it).</summary>
+    private static Mesh DrawnMesh(Graphic g) =>
+        ((RecordingRenderBackend)RenderSystem.installed!.backend).LastItems.Single(i => ReferenceEquals(i.source, g)).mesh!;
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Reused_meshes_hold_only_the_latest_rebuild_when_it_shrinks_grows_or_recolours(float groupAlpha)
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        var canvas = OverlayCanvas();
+        var rt = Child(canvas.transform, "S", new Vector2(100, 60));
+        Add<CanvasGroup>(rt).alpha = groupAlpha;
+        var img = Add<Image>(rt);
+        img.sprite = sprite;
+        img.type = Image.Type.Sliced;
+        engine.Step();
+        Assert.Equal(36, DrawnMesh(img).vertexCount);
+
+        img.type = Image.Type.Simple;
+        engine.Step();
+        var drawn = DrawnMesh(img);
+        Assert.Equal(4, drawn.vertexCount);
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, drawn.triangles);
+        Assert.Equal(new Vector3(50, -30, 0), drawn.vertices[3]);
+        Assert.All(drawn.colors, c => Assert.Equal(groupAlpha, c.a, 3));
+
+        // as many vertices as before: the arrays are rewritten, not kept
+        img.color = Color.red;
+        engine.Step();
+        Assert.All(DrawnMesh(img).colors, c => Assert.Equal(new Color(1, 0, 0, groupAlpha), c));
+
+        // a second sub-mesh left by an earlier split is emptied by the next rebuild
+        var mesh = img.canvasItem.mesh;
+        mesh.subMeshCount = 2;
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 1);
+        img.type = Image.Type.Sliced;
+        engine.Step();
+        Assert.Equal(36, DrawnMesh(img).vertexCount);
+        Assert.Equal(0, mesh.IndexSpan(1).Length);
+        Assert.Equal(0, DrawnMesh(img).IndexSpan(1).Length);
     }
 
     [Fact]

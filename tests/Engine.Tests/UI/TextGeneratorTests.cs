@@ -154,8 +154,13 @@ public class TextGeneratorTests
         Assert.Equal(1, g.lineCount);
 
         var pg = new TextGenerator();
+        pg.Populate("ab", Settings());
         Assert.Equal(35f, pg.GetPreferredWidth("aaa\naaaaaaa   ", Settings(w: 10)));
         Assert.Equal(30f, pg.GetPreferredHeight("aaa bbb ccc", Settings(w: 20)));
+        // measuring a shorter text after a longer one keeps nothing of it, nor of the generator's own output
+        Assert.Equal(10f, pg.GetPreferredWidth("aa", Settings(w: 10)));
+        Assert.Equal(10f, pg.GetPreferredHeight("aa", Settings(w: 20)));
+        Assert.Equal(8, pg.vertexCount);
     }
 
     [Fact]
