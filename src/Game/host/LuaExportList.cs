@@ -1,14 +1,22 @@
 using System.Text;
+using CsTween;
 using Engine.Core;
+using Engine.Lua;
+using GameEngine.GameData;
 using GameEngine.Net;
+using GameEngine.ResNS;
 using GameEngine.Sound;
 using GameEngine.Utils;
 using GameEngine.WordFilter;
 using LuaHost;
+using LuaMon;
 using Plugins;
+using Plugins.Base;
+using Plugins.Common;
 using Plugins.Event;
 using Plugins.LoadingView;
 using Plugins.SDK;
+using Plugins.Utils;
 using LuaEnv = Engine.Lua.LuaHost;
 
 namespace GameEngine;
@@ -18,6 +26,30 @@ internal static class LuaExportList
 {
     // Rooted for the life of the process: Lua keeps a raw pointer to it.
     private static readonly KeraLua.LuaFunction PrintFunction = Print;
+
+    // Members marked for the host only stay out of Lua's reach.
+    static LuaExportList() => LuaExports.AddNoExportAttribute(typeof(NoLuaExportAttribute));
+
+    /// <summary>Every host class the game's Lua code calls, by subsystem.</summary>
+    internal static readonly Type[] Types =
+    [
+        // game shell, files, configuration, screen and cameras, transitions, script utilities, moves and tweens
+        typeof(Global), typeof(PlayerPrefs), typeof(BaseLogger), typeof(EventDispatcher), typeof(CoroutineHelper),
+        typeof(FileUtils), typeof(GameConfigs), typeof(ScreenHelper), typeof(CameraUtils), typeof(GameCameraType),
+        typeof(LayerType), typeof(PostProcessUtils), typeof(SerializerUtils), typeof(MathUtils), typeof(CStringUtils),
+        typeof(RandomUtils), typeof(TimeUtils), typeof(BezierMgr), typeof(CsTweenManager), typeof(Tweener), typeof(TweenType),
+        // resources
+        typeof(ThemePackManager), typeof(AssetPathHelper), typeof(RequestUrlHelper), typeof(ParamDataBase), typeof(ResManager), typeof(ShaderMgr),
+        typeof(LoadGoItem), typeof(LoadUIItem), typeof(LoadSpriteItem), typeof(LoadTextureItem),
+        // SDK and monitoring
+        typeof(SDKHelper), typeof(SDKData), typeof(WXSDKHelper), typeof(DeviceHelper), typeof(ApmSystem),
+        // host
+        typeof(GameLoadingView), typeof(CsEnumHelper), typeof(LuaLoader), typeof(UpdateBindMgr), typeof(LuaEventController),
+        typeof(GameObjectHelper), typeof(GameObjectExtensions), typeof(RectTransformHelper), typeof(UIObjectTools),
+        typeof(LuaMonForLua),
+        // word filter
+        typeof(FWFilterAdapter),
+    ];
 
     internal static void Register(LuaEnv env)
     {
@@ -29,16 +61,9 @@ internal static class LuaExportList
         env.State.SetGlobal("BuildSettings");
         var exports = env.Exports;
         exports.RegisterValueTypes();
-        exports.Register<GameLoadingView>();
-        exports.Register(typeof(CsEnumHelper));
-        exports.Register(typeof(LuaLoader));
-        exports.Register<UpdateBindMgr>();
-        exports.Register(typeof(EventDispatcher));
-        exports.Register<LuaEventController>();
-        exports.Register<SDKHelper>();
-        exports.Register(typeof(FWFilterAdapter));
-        exports.Register(typeof(AssetPathHelper));
-        exports.Register<WebSocketAdapter>();
+        foreach (var type in Types)
+            if (!exports.Register(type)) EngineLog.Error($"Lua exports: {type.FullName} could not be registered");
+        WebSocketAdapter.RegisterLua(exports);
         SoundManager.RegisterLua(exports);
     }
 
