@@ -28,7 +28,7 @@ public sealed class PlayerOptions
     public bool failOnException { get; private set; }
     /// <summary>The scene loaded at start: the start-up scene, or a scene built in code such as the render demo.</summary>
     public string? scene { get; private set; }
-    /// <summary>A benchmark to run in the window ("render": frame times of the render demo).</summary>
+    /// <summary>A benchmark: "render", frame times of the render demo in the window; "startup", time from "Launch" to Lua "Main".</summary>
     public string? bench { get; private set; }
 
     public bool autoConfirmEffective => autoConfirm ?? headless;
@@ -37,7 +37,7 @@ public sealed class PlayerOptions
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
                       [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
-                      [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo] [--bench render]
+                      [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo] [--bench render|startup]
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -79,12 +79,20 @@ public sealed class PlayerOptions
                     };
                     break;
                 case "--bench":
-                    if (Value() == "render")
+                    switch (Value())
                     {
-                        o.bench = "render";
-                        o.scene = RenderDemoScene.Name;
+                        case "render":
+                            o.bench = "render";
+                            o.scene = RenderDemoScene.Name;
+                            break;
+                        case "startup":
+                            o.bench = "startup";
+                            o.scene = null;
+                            break;
+                        default:
+                            problem = "--bench needs render or startup";
+                            break;
                     }
-                    else problem = "--bench needs render";
                     break;
                 case "--data": o.data = Value() ?? Missing(name, out problem); break;
                 case "--content": o.content = Value() ?? Missing(name, out problem); break;
@@ -136,12 +144,12 @@ public sealed class PlayerOptions
             error = "--screenshot needs a window; it cannot be used with --headless";
             return null;
         }
-        if (o.headless && o.bench != null)
+        if (o.headless && o.bench == "render")
         {
             error = "--bench render measures the window; it cannot be used with --headless";
             return null;
         }
-        if (o.bench != null && o.frames == 0) o.frames = 600;
+        if (o.bench == "render" && o.frames == 0) o.frames = 600;
         if (o.cdn != null && o.cdnFaults != CdnFaults.None)
         {
             error = "--cdn-fault applies to the embedded server; it cannot be used with --cdn";

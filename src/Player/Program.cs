@@ -145,8 +145,26 @@ public static class Program
             }
             NativeBridge.currentActivity = desktop?.CreateActivity(options.autoConfirmEffective) ?? new DesktopActivity(options.autoConfirmEffective);
             LaunchScene.Register(cdn);
+            var startup = options.bench == "startup" ? Stopwatch.StartNew() : null;
+            var startFrame = engine.frame;
+            double? mainMs = null;
+            var mainFrames = 0;
             Scenes.Load(LaunchScene.Launch);
-            status = RunFrames(engine, options, desktop);
+            // The frame dispatcher starts in the frame in which Lua "Main" is called.
+            status = RunFrames(engine, options, desktop, startup == null ? null : () =>
+            {
+                if (GameEngine.Utils.UpdateBindMgr.instance == null) return false;
+                mainMs = startup.Elapsed.TotalMilliseconds;
+                mainFrames = engine.frame - startFrame;
+                return true;
+            });
+            if (startup != null)
+            {
+                Console.WriteLine(mainMs is { } ms
+                    ? string.Create(CultureInfo.InvariantCulture, $"bench startup: \"Launch\" to Lua Main in {ms:0.0} ms ({mainFrames} frames) on the local CDN")
+                    : "bench startup: Lua Main was not reached");
+                if (mainMs == null) status = 1;
+            }
         }
         finally
         {
@@ -168,13 +186,14 @@ public static class Program
     /// so that the network and the wall clock move on between frames (a fixed-step clock still gives every frame
     /// the same time step); the window paces itself. The screenshot is taken after the last counted frame.
     /// </summary>
-    private static int RunFrames(Engine.Core.Engine engine, PlayerOptions options, DesktopBackend? desktop)
+    private static int RunFrames(Engine.Core.Engine engine, PlayerOptions options, DesktopBackend? desktop, Func<bool>? stopWhen = null)
     {
         var clock = Stopwatch.StartNew();
         var deadline = 0.0;
         for (var n = 0; !engine.isQuitting && (options.frames <= 0 || n < options.frames); n++)
         {
             engine.Step();
+            if (stopWhen != null && stopWhen()) break;
             if (desktop != null) continue;
             deadline += 1.0 / Math.Max(App.targetFrameRate, 1);
             var wait = deadline - clock.Elapsed.TotalSeconds;
@@ -183,7 +202,7 @@ public static class Program
         }
         var status = 0;
         if (options.screenshot != null && desktop != null && !desktop.SaveScreenshot(options.screenshot)) status = 2;
-        if (options.bench != null && desktop != null)
+        if (options.bench == "render" && desktop != null)
         {
             var (median, p99) = desktop.window.FrameTimes();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -38,7 +38,18 @@ public sealed class HeadlessBootTests(BuiltContent content) : PlayerRun(content)
         Assert.DoesNotContain("[ERROR]", log);
     }
 
+    [Fact]
+    public void The_startup_bench_reports_the_time_from_Launch_to_Lua_Main()
+    {
+        var run = ToolRunner.Run("src/Player", Timeout, "--headless", "--bench", "startup", "--fail-on-exception",
+            "--content", contentFolder, "--data", data);
+
+        Exited(run, 0);
+        Assert.Matches(@"bench startup: ""Launch"" to Lua Main in \d+\.\d ms \(\d+ frames\) on the local CDN", run.stdout);
+    }
+
     [Theory]
+    [InlineData("--bench", "nothing")]
     [InlineData("--frames", "many")]
     [InlineData("--size", "12")]
     [InlineData("--headless", "--screenshot", "x.png")]

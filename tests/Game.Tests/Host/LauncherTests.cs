@@ -316,4 +316,31 @@ public sealed class LauncherTests : HostTestBase
         Assert.Single(SceneObject.FindAll<Launcher>(true));
         Assert.Empty(StartupErrors);
     }
+
+    public static TheoryData<string, string?, string[]> BadLua => new()
+    {
+        // case, Main.lua (null: no such chunk), texts the error lines hold
+        { "missing chunk", null, ["module 'Main' not found", "no file 'Assets/Luac/Config/CHN/Main.bytes'", "Lua global 'Main' is missing"] },
+        { "syntax error", "function Main( print('x') end", ["Main.lua:1:", "Lua global 'Main' is missing"] },
+        { "runtime error", "local t = nil\nprint(t.field)\nfunction Main() end", ["Main.lua:2:", "stack traceback:", "Lua global 'Main' is missing"] },
+        { "missing global", "function NotMain() end", ["Lua global 'Main' is missing"] },
+        { "error inside Main", "function Main() error('boom') end", ["Main.lua:1: boom", "stack traceback:"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLua))]
+    public void Broken_game_code_is_logged_with_its_traceback_and_the_host_keeps_running(string name, string? mainLua, string[] texts)
+    {
+        bundles.AddChunks("luares/luadata_base.assetbundle", mainLua == null ? [] : [("Main", mainLua)]);
+        bundles.AddChunks("luares/luadata_extra.assetbundle");
+        bundles.AddProto(new byte[4]);
+        AddLauncher();
+        Assert.True(engine.StepUntil(() => _trace.Contains("main"), 200) < 200, name);
+        engine.StepFrames(3);
+
+        var errors = string.Join("\n", StartupErrors);
+        foreach (var text in texts) Assert.Contains(text, errors);
+        Assert.NotNull(UpdateBindMgr.instance);
+        Assert.True(LuaScriptMgr.Instance.IsValid());
+    }
 }
