@@ -10,7 +10,8 @@ public sealed class StripRoundingTests : RenderTestBase
 {
     private static readonly Vector3 Eye = new(0, 0, -10);
 
-    private LineRenderer DrawLine(Vector3[] points, int corners, int caps, bool loop = false, float width = 1f)
+    private LineRenderer DrawLine(Vector3[] points, int corners, int caps, bool loop = false, float width = 1f,
+        LineAlignment alignment = LineAlignment.View)
     {
         MakeCamera(position: Eye);
         var lr = new SceneObject("line").AddComponent<LineRenderer>();
@@ -21,6 +22,7 @@ public sealed class StripRoundingTests : RenderTestBase
         lr.numCornerVertices = corners;
         lr.numCapVertices = caps;
         lr.loop = loop;
+        lr.alignment = alignment;
         engine.Step();
         return lr;
     }
@@ -35,6 +37,18 @@ public sealed class StripRoundingTests : RenderTestBase
             if (Vector3.Dot(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]), facing) < -1e-5f)
                 folded.Add($"triangle {i / 3}: {t[i]} {v[t[i]]}, {t[i + 1]} {v[t[i + 1]]}, {t[i + 2]} {v[t[i + 2]]}");
         return folded.ToArray();
+    }
+
+    private static float DistanceToPath(Vector3 p, Vector3[] path)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var ab = path[i + 1] - path[i];
+            var t = Mathx.Clamp01(Vector3.Dot(p - path[i], ab) / ab.sqrMagnitude);
+            best = MathF.Min(best, Vector3.Distance(p, path[i] + ab * t));
+        }
+        return best;
     }
 
     private static float Area(Mesh m)
@@ -59,12 +73,25 @@ public sealed class StripRoundingTests : RenderTestBase
     [InlineData(2, 3, true, 10 + 4 * 3)]
     public void Line_vertex_count_follows_the_corner_and_cap_settings_without_folds(int corners, int caps, bool loop, int expected)
     {
-        var lr = DrawLine(Zigzag, corners, caps, loop);
+        // Across the transform z the strip lies exactly in the line's plane, facing +z.
+        var lr = DrawLine(Zigzag, corners, caps, loop, alignment: LineAlignment.TransformZ);
         var m = lr.mesh;
         Assert.Equal(expected, m.vertexCount);
         Assert.Equal(expected, StripBuilder.VertexCount(Zigzag.Length + (loop ? 1 : 0), corners, caps, loop));
         Assert.All(m.triangles, i => Assert.InRange(i, 0, expected - 1));
-        if (corners > 0) Assert.Empty(FoldedTriangles(m, Eye));
+        if (corners > 0) Assert.Empty(FoldedTriangles(m, Vector3.forward));
+        // Every vertex, the loop's closing joint included, lies within half the width of the line.
+        var path = loop ? [.. Zigzag, Zigzag[0]] : Zigzag;
+        Assert.All(m.vertices, p => Assert.True(DistanceToPath(p, path) <= 0.5f + 1e-4f, $"{p} strays from the line"));
+        if (loop && corners > 0)
+        {
+            // The strip starts on the closing joint's outgoing edge: its mitre and the end of its arc.
+            var v = m.vertices;
+            var closing = 2 * Zigzag.Length;
+            Vector3[] start = [v[0], v[1]];
+            Assert.Contains(v[^1], start);
+            Assert.True(start.Contains(v[closing]) || start.Contains(v[closing + 1]), "the strip starts on the closing mitre");
+        }
         Assert.Equal(expected, m.colors.Length);
         Assert.Equal(expected, m.uv.Length);
     }
