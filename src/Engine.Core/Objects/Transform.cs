@@ -247,6 +247,15 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         MarkChanged();
     }
 
+    /// <summary>What <see cref="Read"/> of <paramref name="source"/>'s <see cref="Write"/> does, without the field list.</summary>
+    internal void ReadPoseOf(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localRotation = Quaternion.Normalize(source._localRotation);
+        _localScale = source._localScale;
+        MarkChanged();
+    }
+
     private void CopyPose(Transform old)
     {
         _localPosition = old._localPosition;

@@ -3,14 +3,17 @@ using System.Text.Json.Nodes;
 namespace Engine.Core;
 
 /// <summary>
-/// The engine's deep copier: a hierarchy goes through the template serialiser (live mode: references to
-/// objects outside the copied tree are kept as they are); an asset copies itself, or has its serialised
-/// fields copied into a new instance of its type.
+/// The engine's deep copier: a hierarchy is copied object to object with the template serialiser's rules
+/// (<see cref="TreeCopier"/>), or goes through the serialiser itself when it holds what only the serialiser
+/// rebuilds (live mode: references to objects outside the copied tree are kept as they are); an asset copies
+/// itself, or has its serialised fields copied into a new instance of its type.
 /// </summary>
 public sealed class HierarchyCopier : IObjectCopier
 {
     public SceneObject CopyHierarchy(SceneObject original, IDictionary<EngineObject, EngineObject> map)
     {
+        var direct = TreeCopier.TryCopy(original, templateObjects: false, original.name, map);
+        if (direct != null) return direct;
         var data = TemplateSerializer.Capture(original, live: true, assets: null, out var ids);
         var copy = TemplateSerializer.Build(data, templateObjects: false, assets: null, original.name, out var byId);
         foreach (var (o, id) in ids)

@@ -12,7 +12,9 @@ public static class SerializedValues
 {
     public delegate bool TryReadValue<T>(JsonNode node, out T value);
 
-    internal sealed record Converter(Func<object, JsonNode?> Write, Func<JsonNode, (bool ok, object? value)> Read);
+    /// <param name="Plain">The core math structs: plain data whose node shape gives back the same value, so a copy
+    /// may take the value as it is.</param>
+    internal sealed record Converter(Func<object, JsonNode?> Write, Func<JsonNode, (bool ok, object? value)> Read, bool Plain);
 
     // Replaced as a whole on registration, so lookups (one per value written or read) take no lock.
     private static volatile Dictionary<Type, Converter> _converters = new();
@@ -20,16 +22,16 @@ public static class SerializedValues
 
     static SerializedValues()
     {
-        Register<Vector2>(v => Floats(v.x, v.y), (JsonNode n, out Vector2 v) => TryVector(n, 2, f => new Vector2(f[0], f[1]), out v));
-        Register<Vector3>(v => Floats(v.x, v.y, v.z), (JsonNode n, out Vector3 v) => TryVector(n, 3, f => new Vector3(f[0], f[1], f[2]), out v));
-        Register<Vector4>(v => Floats(v.x, v.y, v.z, v.w), (JsonNode n, out Vector4 v) => TryVector(n, 4, f => new Vector4(f[0], f[1], f[2], f[3]), out v));
-        Register<Quaternion>(v => Floats(v.x, v.y, v.z, v.w), (JsonNode n, out Quaternion v) => TryVector(n, 4, f => new Quaternion(f[0], f[1], f[2], f[3]), out v));
-        Register<Color>(v => Floats(v.r, v.g, v.b, v.a), (JsonNode n, out Color v) => TryVector(n, 4, f => new Color(f[0], f[1], f[2], f[3]), out v));
-        Register<Rect>(v => Floats(v.x, v.y, v.width, v.height), (JsonNode n, out Rect v) => TryVector(n, 4, f => new Rect(f[0], f[1], f[2], f[3]), out v));
-        Register<Bounds>(v => Floats(v.center.x, v.center.y, v.center.z, v.extents.x, v.extents.y, v.extents.z),
+        RegisterPlain<Vector2>(v => Floats(v.x, v.y), (JsonNode n, out Vector2 v) => TryVector(n, 2, f => new Vector2(f[0], f[1]), out v));
+        RegisterPlain<Vector3>(v => Floats(v.x, v.y, v.z), (JsonNode n, out Vector3 v) => TryVector(n, 3, f => new Vector3(f[0], f[1], f[2]), out v));
+        RegisterPlain<Vector4>(v => Floats(v.x, v.y, v.z, v.w), (JsonNode n, out Vector4 v) => TryVector(n, 4, f => new Vector4(f[0], f[1], f[2], f[3]), out v));
+        RegisterPlain<Quaternion>(v => Floats(v.x, v.y, v.z, v.w), (JsonNode n, out Quaternion v) => TryVector(n, 4, f => new Quaternion(f[0], f[1], f[2], f[3]), out v));
+        RegisterPlain<Color>(v => Floats(v.r, v.g, v.b, v.a), (JsonNode n, out Color v) => TryVector(n, 4, f => new Color(f[0], f[1], f[2], f[3]), out v));
+        RegisterPlain<Rect>(v => Floats(v.x, v.y, v.width, v.height), (JsonNode n, out Rect v) => TryVector(n, 4, f => new Rect(f[0], f[1], f[2], f[3]), out v));
+        RegisterPlain<Bounds>(v => Floats(v.center.x, v.center.y, v.center.z, v.extents.x, v.extents.y, v.extents.z),
             (JsonNode n, out Bounds v) => TryVector(n, 6, f =>
                 new Bounds { center = new Vector3(f[0], f[1], f[2]), extents = new Vector3(f[3], f[4], f[5]) }, out v));
-        Register<Matrix4x4>(m =>
+        RegisterPlain<Matrix4x4>(m =>
             {
                 var f = new float[16];
                 for (var i = 0; i < 16; i++) f[i] = m[i];
@@ -41,21 +43,21 @@ public static class SerializedValues
                 for (var i = 0; i < 16; i++) m[i] = f[i];
                 return m;
             }, out v));
-        Register<Color32>(c => new JsonArray(c.r, c.g, c.b, c.a), (JsonNode n, out Color32 v) =>
+        RegisterPlain<Color32>(c => new JsonArray(c.r, c.g, c.b, c.a), (JsonNode n, out Color32 v) =>
         {
             v = default;
             if (!TryInts(n, 4, out var i) || i.Any(x => x is < 0 or > 255)) return false;
             v = new Color32((byte)i[0], (byte)i[1], (byte)i[2], (byte)i[3]);
             return true;
         });
-        Register<Vector2Int>(v => new JsonArray(v.x, v.y), (JsonNode n, out Vector2Int v) =>
+        RegisterPlain<Vector2Int>(v => new JsonArray(v.x, v.y), (JsonNode n, out Vector2Int v) =>
         {
             v = default;
             if (!TryInts(n, 2, out var i)) return false;
             v = new Vector2Int(i[0], i[1]);
             return true;
         });
-        Register<Vector3Int>(v => new JsonArray(v.x, v.y, v.z), (JsonNode n, out Vector3Int v) =>
+        RegisterPlain<Vector3Int>(v => new JsonArray(v.x, v.y, v.z), (JsonNode n, out Vector3Int v) =>
         {
             v = default;
             if (!TryInts(n, 3, out var i)) return false;
@@ -67,11 +69,16 @@ public static class SerializedValues
     }
 
     /// <summary>Gives <typeparamref name="T"/> its own node shape; a later registration replaces an earlier one.</summary>
-    public static void Register<T>(Func<T, JsonNode?> write, TryReadValue<T> read)
+    public static void Register<T>(Func<T, JsonNode?> write, TryReadValue<T> read) => Register(write, read, plain: false);
+
+    private static void RegisterPlain<T>(Func<T, JsonNode?> write, TryReadValue<T> read) where T : struct =>
+        Register(write, read, plain: true);
+
+    private static void Register<T>(Func<T, JsonNode?> write, TryReadValue<T> read, bool plain)
     {
         ArgumentNullException.ThrowIfNull(write);
         ArgumentNullException.ThrowIfNull(read);
-        var c = new Converter(o => write((T)o), n => read(n, out var v) ? (true, v) : (false, null));
+        var c = new Converter(o => write((T)o), n => read(n, out var v) ? (true, v) : (false, null), plain);
         lock (Gate) _converters = new Dictionary<Type, Converter>(_converters) { [typeof(T)] = c };
         // Field tables built before this registration left fields of this type out.
         ValueCodec.ForgetTypes();

@@ -49,8 +49,12 @@ public sealed class Template : EngineObject, ICopyableAsset
 
     EngineObject ICopyableAsset.CopyAsset()
     {
-        var data = TemplateSerializer.Capture(root, live: true, assets: null);
-        var copy = TemplateSerializer.Build(data, templateObjects: true, assets: null, name, out _);
+        var copy = TreeCopier.TryCopy(root, templateObjects: true, name, map: null);
+        if (copy == null)
+        {
+            var data = TemplateSerializer.Capture(root, live: true, assets: null);
+            copy = TemplateSerializer.Build(data, templateObjects: true, assets: null, name, out _);
+        }
         return new Template(name, copy, unresolvedReferences);
     }
 

@@ -176,25 +176,7 @@ internal static class TemplateSerializer
         var transformType = first != null && TypeRegistry.FindComponent(first.type) is { } ft && typeof(Transform).IsAssignableFrom(ft)
             ? ft
             : null;
-        SceneObject obj;
-        if (templateObject)
-        {
-            obj = SceneObject.CreateTemplateObject(node.name, transformType ?? typeof(Transform));
-            if (parent != null) obj.transform.SetParent(parent.transform, false);
-            obj.SetActive(node.active);
-        }
-        else
-        {
-            obj = transformType != null ? new SceneObject(node.name, transformType) : new SceneObject(node.name);
-            if (parent == null) obj.SetActive(false);
-            else
-            {
-                obj.transform.SetParent(parent.transform, false);
-                obj.SetActive(node.active);
-            }
-        }
-        obj.layer = node.layer;
-        obj.tag = node.tag;
+        var obj = CreateObject(node.name, transformType, parent, node.active, node.layer, node.tag, templateObject);
         byId[node.id] = obj;
 
         for (var i = 0; i < node.components.Count; i++)
@@ -216,6 +198,49 @@ internal static class TemplateSerializer
         return obj;
     }
 
+    /// <summary>
+    /// One object of a built tree. A copy's root is an inactive root of the active scene; a template's objects
+    /// are dormant template objects.
+    /// </summary>
+    internal static SceneObject CreateObject(string name, Type? transformType, SceneObject? parent, bool active, int layer,
+        string tag, bool templateObject)
+    {
+        SceneObject obj;
+        if (templateObject)
+        {
+            obj = SceneObject.CreateTemplateObject(name, transformType ?? typeof(Transform));
+            if (parent != null) obj.transform.SetParent(parent.transform, false);
+            obj.SetActive(active);
+        }
+        else
+        {
+            obj = transformType != null ? new SceneObject(name, transformType) : new SceneObject(name);
+            if (parent == null) obj.SetActive(false);
+            else
+            {
+                obj.transform.SetParent(parent.transform, false);
+                obj.SetActive(active);
+            }
+        }
+        obj.layer = layer;
+        obj.tag = tag;
+        return obj;
+    }
+
+    /// <summary>Adds a component of a known type; what its constructor or setup throws is logged and gives null.</summary>
+    internal static Component? TryAddComponent(SceneObject obj, Type t, string typeName, string label)
+    {
+        try
+        {
+            return obj.AddComponent(t);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"template {label}: adding {typeName} to '{obj.name}'");
+            return null;
+        }
+    }
+
     private static Component? AddComponent(SceneObject obj, TemplateComponentData cd, string label)
     {
         var t = TypeRegistry.FindComponent(cd.type);
@@ -228,15 +253,7 @@ internal static class TemplateSerializer
             m.Keep(cd.type, cd.fields, cd.enabled);
             return m;
         }
-        try
-        {
-            return obj.AddComponent(t);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, $"template {label}: adding {cd.type} to '{obj.name}'");
-            return null;
-        }
+        return TryAddComponent(obj, t, cd.type, label);
     }
 
     private static void ReadComponent(Component c, TemplateComponentData cd, IReferenceReader refs)

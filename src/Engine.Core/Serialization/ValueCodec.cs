@@ -16,11 +16,16 @@ internal static class ValueCodec
     public const int MaxDepth = 16;
 
     private static readonly ConcurrentDictionary<Type, bool> Supported = new();
+    private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
+
+    /// <summary>How a direct copy treats a value of a type, in the order <see cref="Write"/> tests them.</summary>
+    internal enum CopyKind { Same, Converted, Reference, Array, List, Nested, Unsupported }
 
     /// <summary>Drops what is known about types and their field tables (a value type was registered).</summary>
     public static void ForgetTypes()
     {
         Supported.Clear();
+        Kinds.Clear();
         FieldTable.Forget();
     }
 
@@ -42,6 +47,16 @@ internal static class ValueCodec
         if (IsList(t, out var element)) return IsSupported(element);
         return IsNestedType(t);
     }
+
+    public static CopyKind KindOf(Type t) => Kinds.GetOrAdd(t, static t =>
+    {
+        if (SerializedValues.Find(t) is { } conv) return conv.Plain ? CopyKind.Same : CopyKind.Converted;
+        if (t.IsEnum || t.IsPrimitive || t == typeof(string)) return CopyKind.Same;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return CopyKind.Reference;
+        if (t.IsArray) return CopyKind.Array;
+        if (IsList(t, out _)) return CopyKind.List;
+        return IsNestedType(t) ? CopyKind.Nested : CopyKind.Unsupported;
+    });
 
     private static bool IsNestedType(Type t) =>
         t.IsDefined(typeof(SerializedTypeAttribute), false) && !t.IsAbstract && !t.ContainsGenericParameters;
@@ -174,7 +189,7 @@ internal static class ValueCodec
         }
     }
 
-    private static object NewInstance(Type t)
+    internal static object NewInstance(Type t)
     {
         if (t.IsValueType) return Activator.CreateInstance(t)!;
         const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance |

@@ -14,9 +14,12 @@ internal static class Warnings
         EngineLog.Warning(message);
     }
 
-    public static void Mismatch(string where, JsonNode? node, Type expected)
+    public static void Mismatch(string where, JsonNode? node, Type expected) => Mismatch(where, KindName(node), expected);
+
+    public static string KindName(JsonNode? node) => node == null ? "null" : node.GetValueKind().ToString().ToLowerInvariant();
+
+    public static void Mismatch(string where, string got, Type expected)
     {
-        var got = node == null ? "null" : node.GetValueKind().ToString().ToLowerInvariant();
         Once("mismatch:" + where, $"{where}: a {got} value cannot be read as {expected.Name}; the field keeps its value");
     }
 }

@@ -128,6 +128,66 @@ namespace Engine.Tests.Core.TemplateFixtures
             linked = r.Read("linked", linked);
         }
     }
+    /// <summary>A live tree holding every kind of serialised state, for copies and templates.</summary>
+    public static class LiveTree
+    {
+    /// <summary>root "Panel" (Holder) with children "bar" (Gauge) → "fill", and an inactive "hidden" with a disabled Holder.</summary>
+    public static SceneObject Build(TestAsset asset, SceneObject? outsider = null)
+    {
+        var root = new SceneObject("Panel") { layer = 5, tag = "Main" };
+        root.transform.localPosition = new Vector3(10, 20, 30);
+        var bar = new SceneObject("bar", typeof(SizedTransform));
+        bar.transform.SetParent(root.transform, false);
+        bar.transform.localPosition = new Vector3(1, 2, 3);
+        bar.transform.localRotation = Quaternion.Euler(0, 90, 0);
+        bar.transform.localScale = new Vector3(2, 2, 2);
+        ((SizedTransform)bar.transform).size = new Vector2(300, 40);
+        var fill = new SceneObject("fill");
+        fill.transform.SetParent(bar.transform, false);
+        var hidden = new SceneObject("hidden");
+        hidden.transform.SetParent(root.transform, false);
+
+        var h = root.AddComponent<Holder>();
+        h.count = 3;
+        h.big = long.MaxValue;
+        h.speed = 0.1f;
+        h.precise = Math.PI;
+        h.flag = true;
+        h.label = "中文 \"quoted\"";
+        h.mood = Mood.Angry;
+        h.sides = Sides.Left | Sides.Right;
+        h.offset = new Vector3(1, -2, 3.5f);
+        h.turn = new Quaternion(0, 0.7071068f, 0, 0.7071068f);
+        h.tint = new Color(0.25f, 0.5f, 1, float.NaN);
+        h.tint32 = new Color32(1, 2, 3, 255);
+        h.area = new Rect(1, 2, 30, 40);
+        h.tips = ["a", "b"];
+        h.ids = [4, 5, 6];
+        h.stats = new Stats { hp = 99, tags = ["x"], next = new Stats { hp = 1 } };
+        h.pair = new Pair { a = 2, b = new Vector2(3, 4) };
+        h.pairs = [new Pair { a = 1 }, new Pair { a = 2 }];
+        h.target = fill;
+        h.bar = bar.transform;
+        h.asset = asset;
+        h.secret = 42;
+        h.transient = 9;
+        h.unsupported["k"] = 1;
+
+        var g = bar.AddComponent<Gauge>();
+        g.level = 0.75f;
+        var g2 = fill.AddComponent<Gauge>();
+        g2.linked = g;
+        g.linked = g2;
+        h.mixed = [g, null, root.transform];
+
+        var hh = hidden.AddComponent<Holder>();
+        hh.buddy = h;
+        hh.target = outsider;
+        hh.enabled = false;
+        hidden.SetActive(false);
+        return root;
+    }
+    }
 }
 
 namespace Engine.Tests.Core
@@ -167,62 +227,7 @@ namespace Engine.Tests.Core
             }
         }
 
-        /// <summary>root "Panel" (Holder) with children "bar" (Gauge) → "fill", and an inactive "hidden" with a disabled Holder.</summary>
-        private SceneObject BuildLiveTree(SceneObject? outsider = null)
-        {
-            var root = new SceneObject("Panel") { layer = 5, tag = "Main" };
-            root.transform.localPosition = new Vector3(10, 20, 30);
-            var bar = new SceneObject("bar", typeof(SizedTransform));
-            bar.transform.SetParent(root.transform, false);
-            bar.transform.localPosition = new Vector3(1, 2, 3);
-            bar.transform.localRotation = Quaternion.Euler(0, 90, 0);
-            bar.transform.localScale = new Vector3(2, 2, 2);
-            ((SizedTransform)bar.transform).size = new Vector2(300, 40);
-            var fill = new SceneObject("fill");
-            fill.transform.SetParent(bar.transform, false);
-            var hidden = new SceneObject("hidden");
-            hidden.transform.SetParent(root.transform, false);
-
-            var h = root.AddComponent<Holder>();
-            h.count = 3;
-            h.big = long.MaxValue;
-            h.speed = 0.1f;
-            h.precise = Math.PI;
-            h.flag = true;
-            h.label = "中文 \"quoted\"";
-            h.mood = Mood.Angry;
-            h.sides = Sides.Left | Sides.Right;
-            h.offset = new Vector3(1, -2, 3.5f);
-            h.turn = new Quaternion(0, 0.7071068f, 0, 0.7071068f);
-            h.tint = new Color(0.25f, 0.5f, 1, float.NaN);
-            h.tint32 = new Color32(1, 2, 3, 255);
-            h.area = new Rect(1, 2, 30, 40);
-            h.tips = ["a", "b"];
-            h.ids = [4, 5, 6];
-            h.stats = new Stats { hp = 99, tags = ["x"], next = new Stats { hp = 1 } };
-            h.pair = new Pair { a = 2, b = new Vector2(3, 4) };
-            h.pairs = [new Pair { a = 1 }, new Pair { a = 2 }];
-            h.target = fill;
-            h.bar = bar.transform;
-            h.asset = _asset;
-            h.secret = 42;
-            h.transient = 9;
-            h.unsupported["k"] = 1;
-
-            var g = bar.AddComponent<Gauge>();
-            g.level = 0.75f;
-            var g2 = fill.AddComponent<Gauge>();
-            g2.linked = g;
-            g.linked = g2;
-            h.mixed = [g, null, root.transform];
-
-            var hh = hidden.AddComponent<Holder>();
-            hh.buddy = h;
-            hh.target = outsider;
-            hh.enabled = false;
-            hidden.SetActive(false);
-            return root;
-        }
+        private SceneObject BuildLiveTree(SceneObject? outsider = null) => LiveTree.Build(_asset, outsider);
 
         private string Describe(SceneObject root) => TemplateData.FromHierarchy(root, _namer).ToJson();
 

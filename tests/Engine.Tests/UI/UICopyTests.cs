@@ -12,23 +12,8 @@ public class UICopyTests : UITestBase
     {
         FontFallbackLoader.Register("fixed", Font.CreateFixedMetric("fixed"));
         var canvas = OverlayCanvas();
-        var item = Child(canvas.transform, "Item", new Vector2(120, 40), new Vector2(5, 6));
-        item.pivot = new Vector2(0, 1);
-        var img = Add<Image>(item);
-        img.color = Color.red;
-        img.type = Image.Type.Filled;
-        img.fillAmount = 0.5f;
-        img.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
-        var group = Add<HorizontalLayoutGroup>(item);
-        group.padding = new RectOffset(1, 2, 3, 4);
-        group.spacing = 7;
-        var button = Add<Button>(item);
-        button.interactable = false;
-        var label = Add<Text>(Child(item, "Label", new Vector2(100, 30)));
-        label.fontName = "fixed";
-        label.text = "copy me";
-        label.fontSize = 22;
-        label.alignment = TextAnchor.MiddleCenter;
+        var (item, _) = BuildItem(canvas);
+        var img = item.sceneObject.GetComponent<Image>()!;
 
         var copy = EngineObject.Instantiate(item.sceneObject, canvas.transform);
         var rt = Assert.IsType<RectTransform>(copy.transform);
@@ -51,5 +36,28 @@ public class UICopyTests : UITestBase
         Assert.Equal(TextAnchor.MiddleCenter, cl.alignment);
         engine.Step();
         Assert.Equal(4 * 7, cl.canvasItem.mesh.vertexCount);
+    }
+
+    /// <summary>"Item" under <paramref name="canvas"/>: a filled image with a sprite, a layout group, a button and a "Label" text (font "fixed").</summary>
+    internal static (RectTransform item, Text label) BuildItem(Canvas canvas)
+    {
+        var item = Child(canvas.transform, "Item", new Vector2(120, 40), new Vector2(5, 6));
+        item.pivot = new Vector2(0, 1);
+        var img = Add<Image>(item);
+        img.color = Color.red;
+        img.type = Image.Type.Filled;
+        img.fillAmount = 0.5f;
+        img.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var group = Add<HorizontalLayoutGroup>(item);
+        group.padding = new RectOffset(1, 2, 3, 4);
+        group.spacing = 7;
+        var button = Add<Button>(item);
+        button.interactable = false;
+        var label = Add<Text>(Child(item, "Label", new Vector2(100, 30)));
+        label.fontName = "fixed";
+        label.text = "copy me";
+        label.fontSize = 22;
+        label.alignment = TextAnchor.MiddleCenter;
+        return (item, label);
     }
 }
