@@ -11,13 +11,13 @@ internal static class GuardedCall
         if (!Guard.Run(owner, static s => Slot<TResult>.value = s.func(s.arg), (func, arg))) return fallback;
         // Read right after the call returns, so a nested guarded call cannot have overwritten it.
         var r = Slot<TResult>.value;
-        Slot<TResult>.value = default!;
-        return r;
+        Slot<TResult>.value = default;
+        return r!;
     }
 
     private static class Slot<TResult>
     {
         [ThreadStatic]
-        public static TResult value = default!;
+        public static TResult? value;
     }
 }
