@@ -13,6 +13,7 @@ using GameEngine.Sound;
 using GameEngine.UI;
 using GameEngine.Utils;
 using LuaHost;
+using LuaMon;
 using Plugins;
 using Plugins.Base;
 using Plugins.Common;
@@ -46,11 +47,6 @@ public class Launcher : LuaManager
     /// <summary>Sees the name of every start-up and shut-down step just before it runs (tests).</summary>
     internal static Action<string>? s_Trace;
 
-    // The request helper is not part of the client yet; its release joins here when it is built.
-    private static readonly Action s_ReleaseRequestUrlHelper = static () => { };
-
-    /// <summary>The remote Lua debug console's switch, opened just before "Main".</summary>
-    public static bool luaMonOpen { get; private set; }
 
     private bool m_LuaInited;
 
@@ -220,7 +216,7 @@ public class Launcher : LuaManager
         CameraUtils.InitCamera();
         CharaSLGForceMgr.Instance.Init();
         UpdateBindMgr.initMgr(false);
-        luaMonOpen = true;
+        LuaMonForLua.SetOpen(true);
         Trace("main");
         CallLuaMain();
     }
@@ -254,7 +250,7 @@ public class Launcher : LuaManager
     /// <summary>What the shut-down releases after the Lua host, in this order.</summary>
     private static readonly (string Name, Action Release)[] ReleaseOrder =
     [
-        ("request helper", () => s_ReleaseRequestUrlHelper()),
+        ("request helper", RequestUrlHelper.Release),
         ("frame dispatcher", UpdateBindMgr.Release),
         ("screen fitting", ScreenHelper.Release),
         ("force manager", CharaSLGForceMgr.Release),

@@ -117,7 +117,6 @@ public sealed class LauncherTests : HostTestBase
 
         Assert.Equal(ChainSteps, _trace);
         Assert.True(launcher.luaInited);
-        Assert.True(Launcher.luaMonOpen);
         Assert.Equal(Launcher.ATLAS_BASE_PATH, USpriteMgr.Instance.atlasBasePath);
         Assert.True(ResManager.Instance.resDepender.hasTable);
         Assert.Equal("gold", TextMeshSettings.gradientPresets[TextMeshSettings.GradientKey("gold")]);
@@ -342,5 +341,36 @@ public sealed class LauncherTests : HostTestBase
         foreach (var text in texts) Assert.Contains(text, errors);
         Assert.NotNull(UpdateBindMgr.instance);
         Assert.True(LuaScriptMgr.Instance.IsValid());
+    }
+
+    [Fact]
+    public void The_restart_scene_clears_Lua_and_world_state_then_loads_Launch_after_one_and_a_half_scaled_seconds()
+    {
+        var launched = 0;
+        Scenes.Register(RestartLaunch.LAUNCH_SCENE, _ => launched++);
+        RestartLaunch.RegisterScene();
+        LuaScriptMgr.Instance.Init(null);
+        var env = LuaScriptMgr.Instance.luaEnv!;
+        _ = GameEngine.SceneNS.FOWManager.instance;
+        _ = GameEngine.SceneNS.CKorvWorldMgr.instance;
+        Time.timeScale = 0;
+        try
+        {
+            Scenes.Load(RestartLaunch.SCENE_NAME);
+            engine.StepFrames(200);
+
+            Assert.True(env.IsDisposed);
+            Assert.False(GameEngine.SceneNS.FOWManager.ExistsInstance);
+            Assert.False(GameEngine.SceneNS.CKorvWorldMgr.ExistsInstance);
+            Assert.Equal(0, launched);
+
+            Time.timeScale = 1;
+            var frames = engine.StepUntil(() => launched == 1, 300);
+            Assert.InRange(frames, 89, 120);
+        }
+        finally
+        {
+            Time.timeScale = 1;
+        }
     }
 }
