@@ -35,6 +35,13 @@ internal static class LuaConversion
             }
             case LuaType.Function:
             {
+                if (candidates.Contains(typeof(LuaCallable)))
+                {
+                    // A parameter that keeps the Lua function itself (listener lists compare them by identity).
+                    L.PushCopy(index);
+                    LuaValues.PushObject(host, L, host.NewCallable(L));
+                    return true;
+                }
                 var delegateType = candidates.FirstOrDefault(t => LuaTypeBinding.IsDelegate(t) && LuaDelegates.IsRegistered(t));
                 if (delegateType == null) return false;
                 L.PushCopy(index);

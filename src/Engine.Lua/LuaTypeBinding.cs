@@ -160,5 +160,5 @@ internal sealed class LuaTypeBinding
         return null;
     }
 
-    private static bool IsConvertible(Type t) => t.IsEnum || ElementOf(t) != null || IsDelegate(t);
+    private static bool IsConvertible(Type t) => t.IsEnum || ElementOf(t) != null || IsDelegate(t) || t == typeof(LuaCallable);
 }

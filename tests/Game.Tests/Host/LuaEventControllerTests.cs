@@ -35,6 +35,23 @@ public sealed class LuaEventControllerTests : HostTestBase
     private string Log() => _mgr.CallFunc<string>("Log")!;
 
     [Fact]
+    public void Lua_code_adds_and_removes_its_own_function_listeners_through_the_controller()
+    {
+        var env = _mgr.luaEnv!;
+        env.Exports.Register(typeof(EventDispatcher));
+        env.Exports.Register<LuaEventController>();
+        _mgr.DoString("""
+            local ctl = EventDispatcher.GetController()
+            ctl:AddEventLuaListener("E", OnEvt, owner1)
+            ctl:AddEventLuaListener("E", OnEvt, owner1) -- the same function and owner: one listener
+            EventDispatcher.TriggerLuaEvent("E", 7)
+            ctl:RemoveEventLuaListener("E", OnEvt, owner1)
+            EventDispatcher.TriggerLuaEvent("E", 8)
+            """);
+        Assert.Equal("o1:7:nil", Log());
+    }
+
+    [Fact]
     public void Additions_wait_for_the_drain_or_the_trigger_of_their_event()
     {
         _ctl.AddEventLuaListener("E", Fn("OnEvt"), Owner("owner1"));
