@@ -109,6 +109,9 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     /// <summary>Graphics drawn by this canvas item, in draw order (after the last canvas update).</summary>
     internal List<DrawEntry> drawOrder => _draw;
 
+    /// <summary>Meshes of the draws that join consecutive graphics, reused every frame.</summary>
+    internal readonly List<CanvasBatch> batchMeshes = new();
+
     /// <summary>Runs the canvas update now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdates.PerformUpdate();
 
@@ -126,6 +129,12 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
         All.Remove(this);
         _draw.Clear();
         MarkGraphicsHierarchyChanged();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var b in batchMeshes) Destroy(b.mesh);
+        batchMeshes.Clear();
     }
 
     protected override void OnCanvasHierarchyChanged() => MarkGraphicsHierarchyChanged();

@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns a canvas's draw order into draw items: each graphic's mesh in its world space (and its root-canvas
 /// space for the clip test), its material (the clip-rect variant when partly clipped), its texture, the stencil
-/// state of its mask level, and its vertex colours multiplied by the inherited alpha and tint.
+/// state of its mask level, and its vertex colours multiplied by the inherited alpha and tint. Consecutive
+/// plain graphics with the same material, texture, clip rect and stencil level are joined into one draw.
 /// </summary>
 internal static class CanvasDraw
 {
@@ -21,6 +22,7 @@ internal static class CanvasDraw
     {
         var root = canvas.rootCanvas;
         var toCanvas = root.transform.worldToLocalMatrix;
+        var run = new Run(canvas, root.transform.localToWorldMatrix, RunParts);
         foreach (var e in canvas.drawOrder)
         {
             var g = e.graphic;
@@ -37,26 +39,140 @@ internal static class CanvasDraw
                 var mat = item.GetMaterial(i) ?? g.materialForRendering;
                 if (!EngineObject.IsAlive(mat)) continue;
                 if (e.hasClip && mat.shader != null && mat.shader.DeclaresKeyword("UI_CLIP_RECT")) mat = ClipVariant(mat);
-                var d = b.AddItem();
-                d.sceneObject = g.sceneObject;
-                d.source = g;
-                d.mesh = mesh;
-                d.subMesh = i;
-                DrawListBuilder.SetMaterial(d, mat);
                 // The item's texture stands for the first sub-draw; later ones draw with their own material's.
                 var tex = i == 0 ? item.texture ?? g.mainTexture : null;
-                if (tex != null) d.block = BlockFor(item, tex);
-                d.blend = item.GetBlend(i);
-                d.objectToWorld = world;
-                d.objectToCanvas = toCanvas * world;
-                if (e.hasClip)
+                var part = new Part(g, e, mesh, i, mat, tex, item.GetBlend(i), world, toCanvas * world);
+                if (run.Accepts(part)) run.parts.Add(part);
+                else
                 {
-                    d.hasClipRect = true;
-                    d.clipRect = new Vector4(e.clip.xMin, e.clip.yMin, e.clip.xMax, e.clip.yMax);
+                    run.Flush(b);
+                    run.parts.Add(part);
                 }
-                SetStencil(d, e, g);
             }
         }
+        run.Flush(b);
+    }
+
+    /// <summary>One sub-draw of one graphic, before batching.</summary>
+    internal interface IJoinPart
+    {
+        Mesh mesh { get; }
+        Matrix4x4 toCanvas { get; }
+    }
+
+    private readonly record struct Part(Graphic g, Canvas.DrawEntry e, Mesh mesh, int subMesh, Material mat, Texture? tex,
+        (BlendFactor src, BlendFactor dst)? blend, Matrix4x4 world, Matrix4x4 toCanvas) : IJoinPart
+    {
+        /// <summary>Plain sub-draws (no stencil push or pop, no blend override, a whole one-sub-mesh item) may share a draw.</summary>
+        public bool mergeable => e.phase == Canvas.StencilPhase.Normal && blend == null && subMesh == 0 && mesh.subMeshCount == 1;
+
+        public bool SameState(in Part o) => ReferenceEquals(mat, o.mat) && ReferenceEquals(tex, o.tex) && e.hasClip == o.e.hasClip &&
+            (!e.hasClip || e.clip.Equals(o.e.clip)) && e.stencilLevel == o.e.stencilLevel;
+    }
+
+    /// <summary>
+    /// Consecutive sub-draws with the same material, texture, clip rect and stencil state: one draw item, their
+    /// meshes joined in root-canvas space (an optimisation that never changes the order).
+    /// </summary>
+    private sealed class Run(Canvas canvas, Matrix4x4 canvasToWorld, List<Part> parts)
+    {
+        public readonly List<Part> parts = Cleared(parts);
+
+        private static List<Part> Cleared(List<Part> l)
+        {
+            l.Clear();
+            return l;
+        }
+
+        private int _batches;
+
+        public bool Accepts(in Part p) => parts.Count > 0 && p.mergeable && parts[^1].mergeable && parts[^1].SameState(p);
+
+        public void Flush(DrawListBuilder b)
+        {
+            if (parts.Count == 0) return;
+            var first = parts[0];
+            var d = b.AddItem();
+            d.sceneObject = first.g.sceneObject;
+            d.source = first.g;
+            DrawListBuilder.SetMaterial(d, first.mat);
+            if (first.tex != null) d.block = BlockFor(first.g.canvasItem, first.tex);
+            d.blend = first.blend;
+            if (first.e.hasClip)
+            {
+                d.hasClipRect = true;
+                d.clipRect = new Vector4(first.e.clip.xMin, first.e.clip.yMin, first.e.clip.xMax, first.e.clip.yMax);
+            }
+            SetStencil(d, first.e, first.g);
+            if (parts.Count == 1)
+            {
+                d.mesh = first.mesh;
+                d.subMesh = first.subMesh;
+                d.objectToWorld = first.world;
+                d.objectToCanvas = first.toCanvas;
+            }
+            else
+            {
+                d.mesh = Join(canvas, _batches++, parts);
+                d.subMesh = 0;
+                d.objectToWorld = canvasToWorld;
+                d.objectToCanvas = Matrix4x4.identity;
+            }
+            parts.Clear();
+        }
+    }
+
+    private static readonly List<Part> RunParts = new();
+    private static readonly List<Vector3> JoinPositions = new();
+    private static readonly List<Color> JoinColors = new();
+    private static readonly List<Vector4>[] JoinUVs = [new(), new(), new(), new()];
+    private static readonly List<Vector4> JoinScratch = new();
+    private static readonly List<int> JoinIndices = new();
+
+    /// <summary>
+    /// The parts' meshes in root-canvas space as the canvas's pooled batch <paramref name="index"/>; rebuilt only
+    /// when a member mesh, its version or its placement differs from the last build.
+    /// </summary>
+    private static Mesh Join(Canvas canvas, int index, List<Part> parts)
+    {
+        var pool = canvas.batchMeshes;
+        while (pool.Count <= index) pool.Add(new CanvasBatch());
+        var batch = pool[index];
+        if (batch.Matches(parts)) return batch.mesh;
+        batch.Remember(parts);
+        JoinPositions.Clear();
+        JoinColors.Clear();
+        JoinIndices.Clear();
+        foreach (var l in JoinUVs) l.Clear();
+        Span<bool> channels = stackalloc bool[4];
+        foreach (var p in parts)
+            for (var ch = 0; ch < 4; ch++) channels[ch] |= p.mesh.HasUVs(ch);
+        foreach (var p in parts)
+        {
+            var start = JoinPositions.Count;
+            foreach (var v in p.mesh.positionSpan) JoinPositions.Add(p.toCanvas.MultiplyPoint3x4(v));
+            var cols = p.mesh.colorSpan;
+            for (var i = 0; i < p.mesh.vertexCount; i++) JoinColors.Add(i < cols.Length ? cols[i] : Color.white);
+            for (var ch = 0; ch < 4; ch++)
+            {
+                if (!channels[ch]) continue;
+                if (p.mesh.HasUVs(ch))
+                {
+                    p.mesh.GetUVs(ch, JoinScratch);
+                    JoinUVs[ch].AddRange(JoinScratch);
+                }
+                for (var i = JoinUVs[ch].Count; i < JoinPositions.Count; i++) JoinUVs[ch].Add(default);
+            }
+            foreach (var i in p.mesh.IndexSpan(0)) JoinIndices.Add(start + i);
+        }
+        var m = batch.mesh;
+        m.Clear();
+        m.SetVertices(JoinPositions);
+        m.SetColors(JoinColors);
+        for (var ch = 0; ch < 4; ch++)
+            if (channels[ch]) m.SetUVs(ch, JoinUVs[ch]);
+        m.SetTriangles(JoinIndices, 0);
+        return m;
     }
 
     private static void SetStencil(DrawItem d, Canvas.DrawEntry e, Graphic g)
@@ -136,5 +252,30 @@ internal static class CanvasDraw
     internal static void Reset()
     {
         ClipVariants.Clear();
+    }
+}
+
+/// <summary>A canvas's joined draw mesh and what it was last built from.</summary>
+internal sealed class CanvasBatch
+{
+    private readonly List<(Mesh mesh, int version, Matrix4x4 toCanvas)> _built = new();
+
+    public readonly Mesh mesh = new() { name = "UI Batch", keepAlive = true };
+
+    internal bool Matches<T>(List<T> parts) where T : struct, CanvasDraw.IJoinPart
+    {
+        if (_built.Count != parts.Count) return false;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var (m, v, t) = _built[i];
+            if (!ReferenceEquals(m, parts[i].mesh) || m.version != v || !t.Equals(parts[i].toCanvas)) return false;
+        }
+        return true;
+    }
+
+    internal void Remember<T>(List<T> parts) where T : struct, CanvasDraw.IJoinPart
+    {
+        _built.Clear();
+        foreach (var p in parts) _built.Add((p.mesh, p.mesh.version, p.toCanvas));
     }
 }

@@ -210,6 +210,55 @@ public class GraphicTests : UITestBase
         Assert.Equal(StencilOp.DecrementSaturate, items[3].stencil!.Value.pass);
     }
 
+    [Fact]
+    public void Consecutive_graphics_with_the_same_material_and_texture_share_one_draw_in_canvas_space_without_reordering()
+    {
+        var canvas = OverlayCanvas();
+        var tex = new Texture2D(4, 4) { name = "shared" };
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100);
+        Image Img(string name, Vector2 pos, Color c, Sprite? s, Transform? parent = null)
+        {
+            var img = Add<Image>(Child(parent ?? canvas.transform, name, new Vector2(10, 10), pos));
+            img.sprite = s;
+            img.color = c;
+            return img;
+        }
+        var a = Img("a", new Vector2(-100, 0), Color.red, sprite);
+        a.transform.localScale = new Vector3(2, 2, 1);
+        Img("b", new Vector2(0, 50), Color.green, sprite);
+        Img("c", new Vector2(100, 0), Color.blue, null);              // white texture: a new draw
+        var d = Img("d", new Vector2(0, -50), Color.white, null);
+        var masked = Img("e", new Vector2(0, -200), Color.white, null);
+        Add<StencilMask>(masked.rectTransform);                        // a mask push is never joined
+        engine.Step();
+
+        var items = RenderPipeline_Overlay().items.Where(i => i.sceneObject != null).ToList();
+        Assert.Equal(new[] { "a", "c", "e", "e" }, items.Select(i => i.objectName));
+        var joined = items[0].mesh!;
+        Assert.Equal(8, joined.vertexCount);
+        Assert.Equal(12, joined.IndexSpan(0).Length);
+        Assert.Equal(Matrix4x4.identity, items[0].objectToCanvas);
+        // a's quad is scaled 2× about its pivot at (-100, 0); b's follows at (0, 50).
+        Assert.Equal(new Vector3(-110, -10, 0), joined.vertices[0]);
+        Assert.Equal(new Vector3(-5, 45, 0), joined.vertices[4]);
+        Assert.Equal(Color.red, joined.colors[0]);
+        Assert.Equal(Color.green, joined.colors[4]);
+        Assert.Same(tex, items[0].GetTexture("_MainTex"));
+        Assert.Equal(8, items[1].mesh!.vertexCount);                    // c and d
+        Assert.Equal(4, items[2].mesh!.vertexCount);
+
+        // Unchanged members: the joined mesh is not rebuilt.
+        var version = joined.version;
+        Assert.Same(joined, RenderPipeline_Overlay().items.First(i => i.objectName == "a").mesh);
+        Assert.Equal(version, joined.version);
+
+        // Changing one member shows in the next frame's joined mesh.
+        d.color = Color.black;
+        engine.Step();
+        items = RenderPipeline_Overlay().items.Where(i => i.sceneObject != null).ToList();
+        Assert.Equal(Color.black, items[1].mesh!.colors[4]);
+    }
+
     private static CameraPass RenderPipeline_Overlay()
     {
         var pass = new CameraPass();
