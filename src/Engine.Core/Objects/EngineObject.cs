@@ -91,11 +91,11 @@ public abstract class EngineObject
         switch (original)
         {
             case SceneObject so:
-                return (T)(EngineObject)CopyTree(c, so, parent, worldPositionStays, place, out _);
+                return (T)(EngineObject)CopyTree(c, so, parent, worldPositionStays, place, null, out _);
             case Component comp:
             {
-                CopyTree(c, comp.sceneObject, parent, worldPositionStays, place, out var map);
-                return map.TryGetValue(comp, out var copy) && copy is T t
+                CopyTree(c, comp.sceneObject, parent, worldPositionStays, place, comp, out var copy);
+                return copy is T t
                     ? t
                     : throw new InvalidOperationException($"the copier did not copy component {comp.GetType().Name}");
             }
@@ -108,11 +108,27 @@ public abstract class EngineObject
         }
     }
 
+    /// <summary>A map kept between copies for the room it has grown; taken while one copy runs.</summary>
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? _spareMap;
+
+    /// <param name="wanted">An original whose copy is asked for in <paramref name="wantedCopy"/>.</param>
     private static SceneObject CopyTree(IObjectCopier c, SceneObject original, Transform? parent, bool worldPositionStays,
-        (Vector3 position, Quaternion rotation)? place, out Dictionary<EngineObject, EngineObject> map)
+        (Vector3 position, Quaternion rotation)? place, EngineObject? wanted, out EngineObject? wantedCopy)
     {
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = c.CopyHierarchy(original, map);
+        // The copier may instantiate again from a component's own read: that copy gets a map of its own.
+        var map = _spareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        SceneObject copy;
+        try
+        {
+            copy = c.CopyHierarchy(original, map);
+            wantedCopy = wanted != null ? map.GetValueOrDefault(wanted) : null;
+        }
+        finally
+        {
+            map.Clear();
+            _spareMap = map;
+        }
         if (copy.activeSelf) copy.SetActive(false);
         copy.name = original.name + "(Clone)";
         var t = copy.transform;

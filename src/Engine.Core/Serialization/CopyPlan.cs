@@ -12,7 +12,7 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class CopyPlan
 {
-    internal readonly record struct Slot(FieldTable.Entry entry, Func<object, object?> get, Action<object, object?> set);
+    internal readonly record struct Slot(FieldTable.Entry entry, ValueCodec.CopyKind kind, Func<object, object?> get, Action<object, object?> set);
 
     // Keyed by the table itself: a value-type registration replaces the tables, and with them their plans.
     private static readonly ConditionalWeakTable<FieldTable, CopyPlan> Plans = new();
@@ -36,7 +36,7 @@ internal sealed class CopyPlan
     {
         // A boxed struct is written through reflection, which changes the box in place.
         if (owner.IsValueType)
-            return new CopyPlan(null, table.Fields.Select(f => new Slot(f, f.Field.GetValue, f.Field.SetValue)).ToArray());
+            return new CopyPlan(null, table.Fields.Select(f => new Slot(f, ValueCodec.KindOf(f.Type), f.Field.GetValue, f.Field.SetValue)).ToArray());
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
         var s = Expression.Variable(owner, "s");
@@ -45,10 +45,11 @@ internal sealed class CopyPlan
         var others = new List<Slot>();
         foreach (var f in table.Fields)
         {
-            if (ValueCodec.KindOf(f.Type) == ValueCodec.CopyKind.Same)
+            var kind = ValueCodec.KindOf(f.Type);
+            if (kind == ValueCodec.CopyKind.Same)
                 body.Add(Expression.Assign(Expression.Field(d, f.Field), Expression.Field(s, f.Field)));
             else
-                others.Add(new Slot(f, Getter(owner, f.Field), Setter(owner, f.Field)));
+                others.Add(new Slot(f, kind, Getter(owner, f.Field), Setter(owner, f.Field)));
         }
         var copySame = body.Count > 2
             ? Expression.Lambda<Action<object, object>>(Expression.Block([s, d], body), src, dst).Compile()

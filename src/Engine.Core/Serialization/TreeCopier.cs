@@ -24,16 +24,15 @@ internal sealed class TreeCopier
     private readonly List<ObjectEntry> _objects = new();
     private readonly List<ComponentEntry> _components = new();
     private readonly References _refs;
-    private readonly string _label;
+    private string _label = "";
+
+    /// <summary>A copier kept between copies, for the lists and the map it has grown; taken while one copy runs.</summary>
+    [ThreadStatic] private static TreeCopier? _spare;
 
     /// <summary>The kind of node the serialiser would have failed to read back (for the warning it logs).</summary>
     private string _failed = "null";
 
-    private TreeCopier(string label)
-    {
-        _label = label;
-        _refs = new References(this);
-    }
+    private TreeCopier() => _refs = new References(this);
 
     /// <summary>
     /// The copy of <paramref name="original"/>'s tree (its root an inactive root of the active scene, or a dormant
@@ -43,14 +42,37 @@ internal sealed class TreeCopier
     public static SceneObject? TryCopy(SceneObject original, bool templateObjects, string label,
         IDictionary<EngineObject, EngineObject>? map)
     {
-        var copier = new TreeCopier(label);
-        if (!copier.Collect(original, -1)) return null;
-        var root = copier.Build(templateObjects);
-        copier.CopyState();
-        if (map != null)
-            for (var i = 0; i < copier._originals.Count; i++)
-                if (copier._copies[i] is { } c) map[copier._originals[i]] = c;
-        return root;
+        // A component's own read may instantiate again: that copy gets a copier of its own.
+        var copier = _spare ?? new TreeCopier();
+        _spare = null;
+        copier._label = label;
+        try
+        {
+            if (!copier.Collect(original, -1)) return null;
+            var root = copier.Build(templateObjects);
+            copier.CopyState();
+            if (map != null)
+                for (var i = 0; i < copier._originals.Count; i++)
+                    if (copier._copies[i] is { } c) map[copier._originals[i]] = c;
+            return root;
+        }
+        finally
+        {
+            copier.Clear();
+            _spare = copier;
+        }
+    }
+
+    /// <summary>Lets go of every object of the last copy.</summary>
+    private void Clear()
+    {
+        _slotOf.Clear();
+        Array.Clear(_copies, 0, Math.Min(_originals.Count, _copies.Length));
+        _originals.Clear();
+        _objects.Clear();
+        _components.Clear();
+        _refs.Clear();
+        _label = "";
     }
 
     // ---- the original tree, in the serialiser's order: an object, its components, then its children ---------
@@ -101,7 +123,7 @@ internal sealed class TreeCopier
 
     private SceneObject Build(bool templateObjects)
     {
-        _copies = new EngineObject?[_originals.Count];
+        if (_copies.Length < _originals.Count) _copies = new EngineObject?[_originals.Count];
         SceneObject? root = null;
         foreach (var e in _objects)
         {
@@ -148,7 +170,7 @@ internal sealed class TreeCopier
         plan.copySame?.Invoke(source, target);
         foreach (var f in plan.others)
         {
-            if (TryCopy(f.get(source), f.entry.Type, where, f.entry.Name, depth, out var v)) f.set(target, v);
+            if (TryCopy(f.get(source), f.entry.Type, f.kind, where, f.entry.Name, depth, out var v)) f.set(target, v);
             else Warnings.Mismatch(where + "." + f.entry.Name, _failed, f.entry.Type);
         }
     }
@@ -157,11 +179,14 @@ internal sealed class TreeCopier
     /// The value reading the node written for <paramref name="value"/> would give; false where that read fails.
     /// <paramref name="where"/> and <paramref name="name"/> name the field only for warnings.
     /// </summary>
-    private bool TryCopy(object? value, Type t, string where, string name, int depth, out object? copy)
+    private bool TryCopy(object? value, Type t, string where, string name, int depth, out object? copy) =>
+        TryCopy(value, t, ValueCodec.KindOf(t), where, name, depth, out copy);
+
+    private bool TryCopy(object? value, Type t, ValueCodec.CopyKind kind, string where, string name, int depth, out object? copy)
     {
         copy = value;
         if (value == null) return true;
-        switch (ValueCodec.KindOf(t))
+        switch (kind)
         {
             case ValueCodec.CopyKind.Same:
                 return true;
@@ -195,7 +220,7 @@ internal sealed class TreeCopier
             _failed = "null";
             return !t.IsValueType;
         }
-        switch (ValueCodec.KindOf(t))
+        switch (kind)
         {
             case ValueCodec.CopyKind.Array:
             {
@@ -255,6 +280,8 @@ internal sealed class TreeCopier
     private sealed class References(TreeCopier copier) : IReferenceWriter, IReferenceReader
     {
         private readonly List<EngineObject> _written = new();
+
+        public void Clear() => _written.Clear();
 
         public EngineObject? Resolve(EngineObject original, string where, string name)
         {

@@ -23,6 +23,27 @@ public sealed class Keeper : Behaviour
     public List<string> notes => _notes;
 }
 
+/// <summary>An engine-style component whose own read makes a copy of another tree while its tree is being copied.</summary>
+public sealed class Spawner : Component, ISerializedComponent
+{
+    public SceneObject? prefab;
+    public SceneObject? spawned;
+    public Holder? holder;
+
+    public void Write(FieldWriter w)
+    {
+        w.Write("prefab", prefab);
+        w.Write("holder", holder);
+    }
+
+    public void Read(FieldReader r)
+    {
+        prefab = r.Read("prefab", prefab);
+        holder = r.Read("holder", holder);
+        if (prefab != null) spawned = EngineObject.Instantiate(prefab);
+    }
+}
+
 /// <summary>The direct copy against the serialiser's round trip it stands in for.</summary>
 public sealed class TreeCopyTests : UITestBase
 {
@@ -200,6 +221,27 @@ public sealed class TreeCopyTests : UITestBase
         k.curve!.AddKey(0.5f, 9f);
         Assert.Equal(["t"], kc.chain[0].tags);
         Assert.Equal(0.5f, kc.curve!.Evaluate(0.5f), 4);
+    }
+
+    [Fact]
+    public void A_copy_made_inside_a_copy_leaves_both_whole()
+    {
+        var prefab = LiveTree.Build(_asset, _outsider);
+        var root = new SceneObject("outer");
+        var child = new SceneObject("child");
+        child.transform.SetParent(root.transform, false);
+        var spawner = root.AddComponent<Spawner>();
+        spawner.prefab = prefab;
+        spawner.holder = child.AddComponent<Holder>();
+        spawner.holder.buddy = spawner.holder;
+
+        var copy = EngineObject.Instantiate(root);
+        var s = copy.GetComponent<Spawner>()!;
+        var h = copy.transform.Find("child")!.sceneObject.GetComponent<Holder>()!;
+        Assert.Same(h, s.holder);
+        Assert.Same(h, h.buddy);
+        Assert.NotNull(s.spawned);
+        Assert.Equal(Describe(EngineObject.Instantiate(prefab)), Describe(s.spawned));
     }
 
     [Fact]
