@@ -63,8 +63,12 @@ internal static class CanvasDraw
     private readonly record struct Part(Graphic g, Canvas.DrawEntry e, Mesh mesh, int subMesh, Material mat, Texture? tex,
         (BlendFactor src, BlendFactor dst)? blend, Matrix4x4 world, Matrix4x4 toCanvas) : IJoinPart
     {
-        /// <summary>Plain sub-draws (no stencil push or pop, no blend override, a whole one-sub-mesh item) may share a draw.</summary>
-        public bool mergeable => e.phase == Canvas.StencilPhase.Normal && blend == null && subMesh == 0 && mesh.subMeshCount == 1;
+        /// <summary>
+        /// Plain sub-draws (no stencil push or pop, no blend override, a whole one-sub-mesh item) drawn with the
+        /// built-in UI shader may share a draw; other shaders may read object-space positions, which joining changes.
+        /// </summary>
+        public bool mergeable => e.phase == Canvas.StencilPhase.Normal && blend == null && subMesh == 0 && mesh.subMeshCount == 1 &&
+                                 mat.shader?.name == BuiltinShaders.UIName;
 
         public bool SameState(in Part o) => ReferenceEquals(mat, o.mat) && ReferenceEquals(tex, o.tex) && e.hasClip == o.e.hasClip &&
             (!e.hasClip || e.clip.Equals(o.e.clip)) && e.stencilLevel == o.e.stencilLevel;

@@ -229,11 +229,14 @@ public class GraphicTests : UITestBase
         Img("c", new Vector2(100, 0), Color.blue, null);              // white texture: a new draw
         var d = Img("d", new Vector2(0, -50), Color.white, null);
         var masked = Img("e", new Vector2(0, -200), Color.white, null);
+        var custom = Img("f", new Vector2(0, -300), Color.white, null);   // other shaders are never joined
+        var f2 = Img("g", new Vector2(0, -350), Color.white, null);
+        custom.material = f2.material = new Material(BuiltinShaders.sprite) { name = "custom" };
         Add<StencilMask>(masked.rectTransform);                        // a mask push is never joined
         engine.Step();
 
         var items = RenderPipeline_Overlay().items.Where(i => i.sceneObject != null).ToList();
-        Assert.Equal(new[] { "a", "c", "e", "e" }, items.Select(i => i.objectName));
+        Assert.Equal(new[] { "a", "c", "e", "e", "f", "g" }, items.Select(i => i.objectName));
         var joined = items[0].mesh!;
         Assert.Equal(8, joined.vertexCount);
         Assert.Equal(12, joined.IndexSpan(0).Length);
