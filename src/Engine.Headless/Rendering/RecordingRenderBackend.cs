@@ -20,6 +20,15 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private bool _warnedScreenRead;
     private readonly List<string> _calls = new();
 
+    // Frozen passes of a frame come from one of two sets, used in turn: the set of the last completed frame
+    // stays untouched while the next frame records into the other.
+    private readonly List<CameraPass>[] _copies = [new(), new()];
+    private readonly CameraPass[][] _lastArrays = [[], []];
+    private int _copySet;
+    private int _copiesUsed;
+    private readonly Dictionary<string, string> _passLabels = new(StringComparer.Ordinal);
+    private static readonly int MainTex = ShaderProps.ToId("_MainTex");
+
     /// <summary>The logs keep at most this many entries each (oldest dropped), so long runs stay bounded.</summary>
     public const int LogLimit = 4096;
 
@@ -57,14 +66,31 @@ public sealed class RecordingRenderBackend : IRenderBackend
         _calls.Clear();
     }
 
-    public void BeginFrame() => _frame.Clear();
+    public void BeginFrame()
+    {
+        _frame.Clear();
+        _copySet ^= 1;
+        _copiesUsed = 0;
+    }
 
     public void ExecutePass(CameraPass pass)
     {
-        Append(_calls, "pass:" + pass.name);
-        var frozen = pass.Freeze();
+        Append(_calls, PassLabel(pass.name));
+        CameraPass frozen;
+        if (pass.isManual)
+        {
+            // The manual log keeps its passes for many frames: they get copies of their own.
+            frozen = pass.Freeze();
+            Append(_manual, frozen);
+        }
+        else
+        {
+            var set = _copies[_copySet];
+            if (_copiesUsed == set.Count) set.Add(new CameraPass());
+            frozen = set[_copiesUsed++];
+            pass.FreezeInto(frozen);
+        }
         _frame.Add(frozen);
-        if (pass.isManual) Append(_manual, frozen);
         foreach (var item in pass.items) NoteUploads(item);
         if (pass.target is { } rt && pass.clearFlags is CameraClear.SolidColor or CameraClear.Skybox)
             Fill(rt, pass.viewport, pass.backgroundColor);
@@ -87,7 +113,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void EndFrame()
     {
-        _last = _frame.ToArray();
+        var last = _lastArrays[_copySet];
+        if (last.Length != _frame.Count) last = _lastArrays[_copySet] = new CameraPass[_frame.Count];
+        _frame.CopyTo(last);
+        _last = last;
         _frame.Clear();
         framesRendered++;
     }
@@ -123,6 +152,13 @@ public sealed class RecordingRenderBackend : IRenderBackend
         releasedCount++;
     }
 
+    private string PassLabel(string name)
+    {
+        if (_passLabels.TryGetValue(name, out var label)) return label;
+        if (_passLabels.Count >= LogLimit) _passLabels.Clear();
+        return _passLabels[name] = "pass:" + name;
+    }
+
     private static void Append<T>(List<T> log, T entry)
     {
         if (log.Count >= LogLimit) log.RemoveRange(0, log.Count - LogLimit + 1);
@@ -132,7 +168,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private void NoteUploads(DrawItem item)
     {
         if (item.mesh != null) _uploads[item.mesh.InstanceId] = item.mesh.version;
-        if (item.GetTexture("_MainTex") is { } t) _uploads[t.InstanceId] = t.version;
+        if (item.TryGetProperty(MainTex, out var mt) && mt.texture is { } t) _uploads[t.InstanceId] = t.version;
     }
 
     private static void Fill(RenderTexture rt, Rect viewport, Color c)

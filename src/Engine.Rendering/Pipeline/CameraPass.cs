@@ -40,17 +40,51 @@ public sealed class CameraPass
     /// <summary>Draw items in submission order.</summary>
     public List<DrawItem> items { get; } = new();
 
+    // Items this pass owns as the target of FreezeInto, refilled on every call.
+    private List<DrawItem>? _frozenItems;
+
     /// <summary>A copy whose items have their property values fixed (recording backends).</summary>
     public CameraPass Freeze()
     {
-        var c = new CameraPass
-        {
-            camera = camera, name = name, target = target, targetWidth = targetWidth, targetHeight = targetHeight,
-            viewport = viewport, clearFlags = clearFlags, backgroundColor = backgroundColor, view = view,
-            projection = projection, cameraPosition = cameraPosition, isOverlay = isOverlay, isManual = isManual,
-        };
-        foreach (var i in items) c.items.Add(i.Freeze());
+        var c = new CameraPass();
+        FreezeInto(c);
         return c;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="into"/> a copy of this pass as <see cref="Freeze"/> does, refilling the items
+    /// <paramref name="into"/> made on earlier calls: those earlier items change, so a caller keeping copies
+    /// across frames keeps more than one target.
+    /// </summary>
+    public void FreezeInto(CameraPass into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (ReferenceEquals(into, this)) throw new ArgumentException("a pass cannot be frozen into itself", nameof(into));
+        into.camera = camera;
+        into.name = name;
+        into.target = target;
+        into.targetWidth = targetWidth;
+        into.targetHeight = targetHeight;
+        into.viewport = viewport;
+        into.clearFlags = clearFlags;
+        into.backgroundColor = backgroundColor;
+        into.view = view;
+        into.projection = projection;
+        into.cameraPosition = cameraPosition;
+        into.isOverlay = isOverlay;
+        into.isManual = isManual;
+        var owned = into._frozenItems ??= new List<DrawItem>();
+        into.items.Clear();
+        var n = items.Count;
+        for (var i = 0; i < n; i++)
+        {
+            if (i == owned.Count) owned.Add(new DrawItem());
+            var copy = owned[i];
+            items[i].FreezeInto(copy);
+            into.items.Add(copy);
+        }
+        // Spare copies let go of what they referenced (destroyed objects, materials).
+        for (var i = n; i < owned.Count && owned[i].source != null; i++) owned[i].Reset();
     }
 
     public override string ToString() => $"{name}: {items.Count} items";

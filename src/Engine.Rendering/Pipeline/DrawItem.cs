@@ -12,6 +12,9 @@ public sealed class DrawItem
 {
     private Dictionary<int, PropertyValue>? _frozen;
 
+    // The table this item fills when it is the target of FreezeInto; kept across reuses.
+    private Dictionary<int, PropertyValue>? _snapshot;
+
     /// <summary>The object drawn (for canvases: the canvas object; for dynamic geometry: its owner).</summary>
     public SceneObject? sceneObject { get; set; }
 
@@ -120,16 +123,45 @@ public sealed class DrawItem
     /// </summary>
     public void CollectPropertyIds(HashSet<int> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
+        var v = new CollectIds(into);
+        VisitPropertyIds(ref v);
+    }
+
+    private interface IIdVisitor
+    {
+        void Visit(int id);
+    }
+
+    private readonly struct CollectIds(HashSet<int> into) : IIdVisitor
+    {
+        public void Visit(int id) => into.Add(id);
+    }
+
+    private readonly struct SnapshotIds(DrawItem item, Dictionary<int, PropertyValue> map) : IIdVisitor
+    {
+        public void Visit(int id)
+        {
+            if (!map.ContainsKey(id) && item.Resolve(id, out var value)) map[id] = value;
+        }
+    }
+
+    private void VisitPropertyIds<T>(ref T v) where T : struct, IIdVisitor
+    {
         if (_frozen != null)
         {
-            foreach (var k in _frozen.Keys) into.Add(k);
+            foreach (var k in _frozen.Keys) v.Visit(k);
             return;
         }
-        if (shader != null) foreach (var p in shader.properties) into.Add(p.id);
-        if (material != null) foreach (var (k, _) in material.properties.entries) into.Add(k);
-        if (block != null) foreach (var (k, _) in block.entries) into.Add(k);
-        if (renderer is { lightmapIndex: >= 0 }) into.Add(ShaderProps.Lightmap);
-        foreach (var (k, _) in Shader.globals.entries) into.Add(k);
+        if (shader != null)
+        {
+            var declared = shader.properties;
+            for (var i = 0; i < declared.Count; i++) v.Visit(declared[i].id);
+        }
+        if (material != null) foreach (var k in material.properties.ids) v.Visit(k);
+        if (block != null) foreach (var k in block.ids) v.Visit(k);
+        if (renderer is { lightmapIndex: >= 0 }) v.Visit(ShaderProps.Lightmap);
+        foreach (var k in Shader.globals.ids) v.Visit(k);
     }
 
     /// <summary>The render state of pass <paramref name="pass"/> with this item's stencil and colour-mask overrides applied.</summary>
@@ -158,15 +190,53 @@ public sealed class DrawItem
     /// <summary>A copy whose property values are fixed now (later material or global changes do not show).</summary>
     public DrawItem Freeze()
     {
-        var c = (DrawItem)MemberwiseClone();
-        var ids = new HashSet<int>();
-        CollectPropertyIds(ids);
-        var map = new Dictionary<int, PropertyValue>(ids.Count);
-        foreach (var id in ids)
-            if (Resolve(id, out var v)) map[id] = v;
-        c._frozen = map;
-        c.block = null;
+        var c = new DrawItem();
+        FreezeInto(c);
         return c;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="into"/> a copy of this item with its property values fixed now, as
+    /// <see cref="Freeze"/> does, reusing the target's value table (recording backends keep a set of targets
+    /// and refill them every frame).
+    /// </summary>
+    public void FreezeInto(DrawItem into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (ReferenceEquals(into, this)) throw new ArgumentException("an item cannot be frozen into itself", nameof(into));
+        var map = into._snapshot ??= new Dictionary<int, PropertyValue>();
+        map.Clear();
+        var v = new SnapshotIds(this, map);
+        VisitPropertyIds(ref v);
+        into.CopyFieldsFrom(this);
+        into._frozen = map;
+        into.block = null;
+    }
+
+    private void CopyFieldsFrom(DrawItem s)
+    {
+        sceneObject = s.sceneObject;
+        source = s.source;
+        mesh = s.mesh;
+        subMesh = s.subMesh;
+        material = s.material;
+        shader = s.shader;
+        variant = s.variant;
+        passIndex = s.passIndex;
+        block = s.block;
+        objectToWorld = s.objectToWorld;
+        objectToCanvas = s.objectToCanvas;
+        stencil = s.stencil;
+        colorMask = s.colorMask;
+        blend = s.blend;
+        clipRect = s.clipRect;
+        hasClipRect = s.hasClipRect;
+        scissor = s.scissor;
+        renderQueue = s.renderQueue;
+        sortingLayer = s.sortingLayer;
+        sortingOrder = s.sortingOrder;
+        distance = s.distance;
+        sequence = s.sequence;
     }
 
     internal void Reset()

@@ -19,6 +19,9 @@ public class PropertyTable
 
     public IEnumerable<KeyValuePair<int, PropertyValue>> entries => _values;
 
+    /// <summary>The ids set, enumerable without allocating (per-frame paths).</summary>
+    internal Dictionary<int, PropertyValue>.KeyCollection ids => _values.Keys;
+
     public void SetFloat(string name, float v) => Set(ShaderProps.ToId(name), PropertyValue.Float(v));
     public void SetFloat(int id, float v) => Set(id, PropertyValue.Float(v));
     public void SetInt(string name, int v) => Set(ShaderProps.ToId(name), PropertyValue.Int(v));
