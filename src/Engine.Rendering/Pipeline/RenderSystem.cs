@@ -14,6 +14,10 @@ public sealed class RenderSystem : IEngineSystem
     private readonly CameraPass _overlay = new();
     private readonly Stack<CameraPass> _passes = new();
     private readonly List<Behaviour> _hooks = new();
+    private readonly Stack<List<Behaviour>> _hookLists = new();
+    private readonly List<Camera> _cameras = new();
+    private static readonly Comparison<Camera> ByDepth =
+        static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.InstanceId.CompareTo(b.InstanceId);
 
     private RenderSystem(IRenderBackend backend) => this.backend = backend;
 
@@ -89,16 +93,49 @@ public sealed class RenderSystem : IEngineSystem
         Guard.Run(backend, static b => b.EndFrame(), backend);
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cameras of <see cref="OrderedCameras"/> (same filter and
+    /// order), without the copies that makes.
+    /// </summary>
+    private static void FillOrderedCameras(List<Camera> into)
+    {
+        into.Clear();
+        var registered = Camera.registered;
+        for (var i = 0; i < registered.Count; i++)
+        {
+            var c = registered[i];
+            if (c.isActiveAndEnabled && !c.IsPendingDestroy) into.Add(c);
+        }
+        into.Sort(ByDepth);
+        // Target-texture cameras first, each group keeping its order.
+        var n = into.Count;
+        for (var i = 0; i < n; i++) if (into[i].targetTexture != null) into.Add(into[i]);
+        for (var i = 0; i < n; i++) if (into[i].targetTexture == null) into.Add(into[i]);
+        into.RemoveRange(0, n);
+    }
+
     private void RenderCameras()
     {
-        foreach (var cam in OrderedCameras())
+        var cameras = _cameras;
+        FillOrderedCameras(cameras);
+        try
         {
-            if (!cam.isActiveAndEnabled || cam.IsPendingDestroy) continue;
-            RenderCamera(cam, manual: false);
+            foreach (var cam in cameras)
+            {
+                if (!cam.isActiveAndEnabled || cam.IsPendingDestroy) continue;
+                RenderCamera(cam, manual: false);
+            }
+        }
+        finally
+        {
+            cameras.Clear();
         }
         RenderPipeline.BuildOverlayPass(_overlay);
-        if (_overlay.items.Count > 0) Guard.Run(backend, b => b.ExecutePass(_overlay), backend);
+        if (_overlay.items.Count > 0) Execute(_overlay);
     }
+
+    private void Execute(CameraPass pass) =>
+        Guard.Run(backend, static a => a.backend.ExecutePass(a.pass), (backend, pass));
 
     internal static void RenderCameraNow(Camera cam)
     {
@@ -132,14 +169,15 @@ public sealed class RenderSystem : IEngineSystem
             RenderPipeline.BuildDrawList(cam, pass);
             pass.isManual = manual;
             CallHooks<ICameraPreRender>(cam, static h => h.OnPreRender());
-            var effects = Hooks<ICameraImageEffect>(cam);
-            if (effects.Count == 0)
+            var effects = RentHooks<ICameraImageEffect>(cam);
+            try
             {
-                Guard.Run(backend, b => b.ExecutePass(pass), backend);
+                if (effects.Count == 0) Execute(pass);
+                else RunWithEffects(cam, pass, effects);
             }
-            else
+            finally
             {
-                RunWithEffects(cam, pass, effects);
+                ReturnHooks(effects);
             }
             CallHooks<ICameraPostRender>(cam, static h => h.OnPostRender());
         }
@@ -151,7 +189,7 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    private void RunWithEffects(Camera cam, CameraPass pass, List<ICameraImageEffect> effects)
+    private void RunWithEffects(Camera cam, CameraPass pass, List<Behaviour> effects)
     {
         var r = cam.pixelRect;
         int w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
@@ -161,14 +199,14 @@ public sealed class RenderSystem : IEngineSystem
         pass.targetWidth = w;
         pass.targetHeight = h;
         pass.viewport = new Mathematics.Rect(0, 0, w, h);
-        Guard.Run(backend, b => b.ExecutePass(pass), backend);
+        Execute(pass);
         var current = source;
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
             var dest = last ? finalTarget : RenderTexture.GetTemporary(w, h, 24);
             RenderTexture.active = dest;
-            var effect = effects[i];
+            var effect = (ICameraImageEffect)effects[i];
             var src = current;
             Guard.Run(effect, () => effect.OnRenderImage(src, dest));
             RenderTexture.ReleaseTemporary(current);
@@ -177,18 +215,34 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    private List<T> Hooks<T>(Camera cam) where T : class
+    /// <summary>The camera object's enabled behaviours implementing <typeparamref name="T"/> (a pooled list: nested renders rent their own).</summary>
+    private List<Behaviour> RentHooks<T>(Camera cam) where T : class
     {
-        var result = new List<T>();
+        var result = _hookLists.Count > 0 ? _hookLists.Pop() : new List<Behaviour>();
         _hooks.Clear();
         cam.sceneObject.GetComponents(_hooks);
         foreach (var b in _hooks)
-            if (b is T t && b.isActiveAndEnabled) result.Add(t);
+            if (b is T && b.isActiveAndEnabled) result.Add(b);
+        _hooks.Clear();
         return result;
+    }
+
+    private void ReturnHooks(List<Behaviour> list)
+    {
+        list.Clear();
+        _hookLists.Push(list);
     }
 
     private void CallHooks<T>(Camera cam, Action<T> call) where T : class
     {
-        foreach (var h in Hooks<T>(cam)) Guard.Run(h, call, h);
+        var hooks = RentHooks<T>(cam);
+        try
+        {
+            foreach (var h in hooks) Guard.Run(h, call, (T)(object)h);
+        }
+        finally
+        {
+            ReturnHooks(hooks);
+        }
     }
 }
