@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using GameEngine;
 using Plugins;
+using Plugins.Utils;
 
 namespace Player;
 
@@ -34,13 +35,17 @@ public static class LaunchScene
             var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
             canvasObject.transform.SetParent(uiRoot.transform, false);
             canvasObject.AddComponent<Canvas>();
-            canvasObject.AddComponent<CanvasScaler>();
+            // Screens are laid out for a 720 x 1280 portrait screen and scaled to the window.
+            var scaler = canvasObject.AddComponent<CanvasScaler>();
+            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+            scaler.referenceResolution = new Vector2(ScreenHelper.PresetResolutionWidth, ScreenHelper.PresetResolutionHeight);
             canvasObject.AddComponent<UIRaycaster>();
             var topView = Child(canvasObject, "TopView");
             Child(topView, "Fallback");
             var message = Child(topView, "DriverMsg");
-            Child(message, "Text").AddComponent<Text>();
             message.SetActive(false);
+            // The driver's message box shows before any font bundle is loaded: it draws with the built-in font.
+            Child(message, "Text").AddComponent<Text>().fontName = FontFallbackLoader.DriverFontName;
 
             foreach (var name in new[] { "2DCamera", "3DCamera" })
             {

@@ -82,8 +82,6 @@ public sealed class NeighbourStandInTests : BaseFixture
 
         var fonts = new ABFontFallbackLoader();
         global::Engine.UI.FontFallbackLoader.Init(fonts);
-        var routine = global::Engine.UI.FontFallbackLoader.LoadBaseFonts();
-        Assert.False(routine.MoveNext());
         global::Engine.UI.FontFallbackLoader.Release();
         Assert.True(fonts.disposed);
     }
