@@ -1,6 +1,8 @@
 -- Entry module of the game code: the host requires it and calls these globals.
 -- The host is reached only through the classes it exports to Lua.
 
+local Lobby = require("Lobby")
+
 local frames = 0
 local chatLine = "hello badword, visit www.cheat.com for free gold"
 local chatChecked = false
@@ -26,6 +28,7 @@ local function CheckChatLine()
     if hit == nil then return false end
     local masked = FWFilterAdapter.ReplaceForbidden(chatLine, "*", nil, true, nil)
     print(string.format("[Main] chat line '%s': forbidden '%s', shown as '%s'", chatLine, hit, masked))
+    Lobby.SetChatLine("路人甲：" .. masked)
     return true
 end
 
@@ -33,9 +36,14 @@ function Main()
     print("[Main] Main: game code started")
     local view = GameLoadingView.Instance
     if view ~= nil then
-        view:SetTips({ "Tip: gather veins to grow the island", "Tip: armies march along hex paths" })
+        view:SetTips({ "小提示：采集灵脉可以让岛屿成长。", "小提示：军队会沿着六边形格子行军。" })
         view:SetManifestProgress(GameLoadingView.PROGRESS_LAUNCHER, 1, 0.2)
-        view:SmoothFinish(0.5, function() print("[Main] loading screen done") end)
+        view:SmoothFinish(0.5, function()
+            print("[Main] loading screen done")
+            Lobby.Show()
+        end)
+    else
+        Lobby.Show()
     end
     StartWordFilter()
 end

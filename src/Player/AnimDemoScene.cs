@@ -66,17 +66,7 @@ public static class AnimDemoScene
     }
 
     /// <summary>A bundle of the built content (found by its file name under cdn/), or null with an error logged.</summary>
-    private static Bundle? LoadBundle(string content, string path)
-    {
-        var cdn = Path.Combine(content, "cdn");
-        var fileName = path[(path.LastIndexOf('/') + 1)..];
-        var file = Directory.Exists(cdn)
-            ? Directory.EnumerateFiles(cdn, fileName, SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
-            : null;
-        var bundle = file == null ? null : Bundle.LoadFromFile(file);
-        if (bundle == null) EngineLog.Error($"[AnimDemo] no {path} under {cdn}");
-        return bundle;
-    }
+    private static Bundle? LoadBundle(string content, string path) => ContentFiles.LoadBundle(content, path, "[AnimDemo]");
 
     private static void Follow(SkelRenderer rider, SkelRenderer mount, string bone)
     {

@@ -25,34 +25,7 @@ public static class LaunchScene
         RestartLaunch.RegisterScene();
         Scenes.Register(Launch, _ =>
         {
-            var uiRoot = new SceneObject("UIRoot", typeof(RectTransform));
-            var uiCamera = new SceneObject("UICamera");
-            uiCamera.transform.SetParent(uiRoot.transform, false);
-            var camera = uiCamera.AddComponent<Camera>();
-            camera.orthographic = true;
-            camera.backgroundColor = Background;
-
-            var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
-            canvasObject.transform.SetParent(uiRoot.transform, false);
-            canvasObject.AddComponent<Canvas>();
-            // Screens are laid out for a 720 x 1280 portrait screen and scaled to the window.
-            var scaler = canvasObject.AddComponent<CanvasScaler>();
-            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-            scaler.referenceResolution = new Vector2(ScreenHelper.PresetResolutionWidth, ScreenHelper.PresetResolutionHeight);
-            canvasObject.AddComponent<UIRaycaster>();
-            var topView = Child(canvasObject, "TopView");
-            Child(topView, "Fallback");
-            var message = Child(topView, "DriverMsg");
-            message.SetActive(false);
-            // The driver's message box shows before any font bundle is loaded: it draws with the built-in font.
-            Child(message, "Text").AddComponent<Text>().fontName = FontFallbackLoader.DriverFontName;
-
-            foreach (var name in new[] { "2DCamera", "3DCamera" })
-            {
-                var c = new SceneObject(name).AddComponent<Camera>();
-                c.enabled = false;
-            }
-            Child(canvasObject, "MiddleLayer");
+            BuildUIRoot();
 
             var driverObject = new SceneObject("Driver");
             driverObject.SetActive(false);
@@ -62,6 +35,45 @@ public static class LaunchScene
             driver.cdn = cdn;
             driverObject.SetActive(true);
         });
+    }
+
+    /// <summary>
+    /// The UI root of "Launch": pointer input, the UI camera, the canvas scaled from 720 x 1280 with its top view,
+    /// fallback screen and driver message box, "MiddleLayer", and the 2D and 3D cameras (off).
+    /// </summary>
+    public static void BuildUIRoot()
+    {
+        var uiRoot = new SceneObject("UIRoot", typeof(RectTransform));
+        // Pointer input for every canvas of the game's screens.
+        uiRoot.AddComponent<EventSystem>();
+        uiRoot.AddComponent<PointerInputModule>();
+        var uiCamera = new SceneObject("UICamera");
+        uiCamera.transform.SetParent(uiRoot.transform, false);
+        var camera = uiCamera.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.backgroundColor = Background;
+
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+        canvasObject.transform.SetParent(uiRoot.transform, false);
+        canvasObject.AddComponent<Canvas>();
+        // Screens are laid out for a 720 x 1280 portrait screen and scaled to the window.
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(ScreenHelper.PresetResolutionWidth, ScreenHelper.PresetResolutionHeight);
+        canvasObject.AddComponent<UIRaycaster>();
+        var topView = Child(canvasObject, "TopView");
+        Child(topView, "Fallback");
+        var message = Child(topView, "DriverMsg");
+        message.SetActive(false);
+        // The driver's message box shows before any font bundle is loaded: it draws with the built-in font.
+        Child(message, "Text").AddComponent<Text>().fontName = FontFallbackLoader.DriverFontName;
+
+        foreach (var name in new[] { "2DCamera", "3DCamera" })
+        {
+            var c = new SceneObject(name).AddComponent<Camera>();
+            c.enabled = false;
+        }
+        Child(canvasObject, "MiddleLayer");
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -37,7 +37,7 @@ public sealed class PlayerOptions
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
                       [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
-                      [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo] [--bench render|startup]
+                      [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo|loading-view] [--bench render|startup]
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -75,7 +75,8 @@ public sealed class PlayerOptions
                         RenderDemoScene.Name => RenderDemoScene.Name,
                         UIGalleryScene.Name => UIGalleryScene.Name,
                         AnimDemoScene.Name => AnimDemoScene.Name,
-                        _ => Fail($"--scene needs launch, {RenderDemoScene.Name}, {UIGalleryScene.Name} or {AnimDemoScene.Name}", out problem),
+                        LoadingViewScene.Name => LoadingViewScene.Name,
+                        _ => Fail($"--scene needs launch, {RenderDemoScene.Name}, {UIGalleryScene.Name}, {AnimDemoScene.Name} or {LoadingViewScene.Name}", out problem),
                     };
                     break;
                 case "--bench":

@@ -92,8 +92,8 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             PersistentDataPath = data,
-            // The animation demo always steps a fixed 1/60 s, so its frames are the same in a window too.
-            Clock = options.scene == AnimDemoScene.Name ? new FixedStepClock()
+            // The animation demo and the loading view always step a fixed 1/60 s, so their frames are the same in a window too.
+            Clock = options.scene is AnimDemoScene.Name or LoadingViewScene.Name ? new FixedStepClock()
                 : options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
             Window = desktop?.window,
             Clipboard = desktop?.clipboard,
@@ -121,6 +121,13 @@ public static class Program
             {
                 AnimDemoScene.Register(content);
                 Scenes.Load(AnimDemoScene.Name);
+                status = RunFrames(engine, options, desktop);
+                return status;
+            }
+            if (options.scene == LoadingViewScene.Name)
+            {
+                LoadingViewScene.Register(content);
+                Scenes.Load(LoadingViewScene.Name);
                 status = RunFrames(engine, options, desktop);
                 return status;
             }

@@ -30,12 +30,14 @@ public sealed class HeadlessBootTests(BuiltContent content) : PlayerRun(content)
         Logged(run, "[LuaLoader] load proto ab success");
         Logged(run, "[Main] Main: game code started");
         Logged(run, "[Main] loading screen done");
+        Logged(run, "[Lobby] lobby shown");
         Logged(run, "[Main] Update: frame 300");
         Logged(run, "forbidden 'badword', shown as 'hello *******, visit ************* for *********'");
         var updates = int.Parse(Regex.Match(log, @"\[Main\] OnDestroy after (\d+) frames").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(updates, 300, 600);
         Assert.True(log.IndexOf("[Main] OnDestroy after", StringComparison.Ordinal) < log.IndexOf("Launcher: OnDestroy", StringComparison.Ordinal));
         Assert.DoesNotContain("[ERROR]", log);
+        Assert.DoesNotContain("is not available; texts using it draw empty", log);
     }
 
     [Fact]
