@@ -275,6 +275,38 @@ public sealed class WWWHelperTests : WwwFixture
     }
 
     [Fact]
+    public void A_failed_host_lookup_for_the_failure_report_leaves_no_unobserved_task_exception()
+    {
+        const string marker = "lookup failed for the report test";
+        var unobserved = new List<Exception>();
+        EventHandler<UnobservedTaskExceptionEventArgs> watch = (_, e) =>
+        {
+            if (e.Exception.InnerExceptions.Any(x => x.Message == marker)) lock (unobserved) unobserved.Add(e.Exception);
+        };
+        TaskScheduler.UnobservedTaskException += watch;
+        try
+        {
+            s_ResolveHost = _ => Task.Run(IPAddress[] () => throw new System.Net.Sockets.SocketException(11001, marker));
+            var reports = new List<string>();
+            Run(Download("http://nowhere.test/c", ResType.Text, null, Failed("c"), maxRetryTime: 1, specialMode: SPEC_DOWNLOAD_HTTP,
+                mainCDNDomainFailed: reports.Add));
+            StepUntil(() => Events.Count == 1);
+            Assert.Contains("ip: can not resolve", Assert.Single(reports));
+            s_ResolveHost = System.Net.Dns.GetHostAddressesAsync;
+            for (var i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            Assert.Empty(unobserved);
+        }
+        finally
+        {
+            TaskScheduler.UnobservedTaskException -= watch;
+        }
+    }
+
+    [Fact]
     public void DownloadURFile_fills_the_version_and_refuses_a_pattern_that_does_not_format()
     {
         Run(DownloadURFile(Api + "v?ver={0}&x={{1}}", "v7", ResType.Text, Succeeded("a"), Failed("a")));

@@ -345,7 +345,12 @@ public static partial class WWWHelper
         if (host.Length == 0) return null;
         try
         {
-            return s_ResolveHost(host);
+            var lookup = s_ResolveHost(host);
+            // A failed lookup only leaves the address empty; its exception is observed here so that it does not
+            // surface later as an unobserved task exception.
+            lookup?.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return lookup;
         }
         catch (Exception)
         {
