@@ -26,10 +26,11 @@ public sealed class LuaExports
     private static readonly NativeFunction ConvertFunction = ConvertArguments;
     private static readonly NativeFunction FixFunction = FixResults;
     private static readonly NativeFunction InvokeFunction = InvokePinned;
+    private static readonly NativeFunction ReportFunction = ReportBadCall;
 
     private const string BindingCode = """
-        local instance_index, class_mt, describe, conv, fix, luanet, invoke = ...
-        local getmetatable, error, tostring, select, type = getmetatable, error, tostring, select, type
+        local instance_index, class_mt, describe, conv, fix, luanet, invoke, report = ...
+        local getmetatable, error, tostring, select, type, pcall, find, rawget = getmetatable, error, tostring, select, type, pcall, string.find, rawget
         local class_index, class_newindex = class_mt.__index, class_mt.__newindex
         local infos = setmetatable({}, { __mode = "k" })
 
@@ -38,6 +39,48 @@ public sealed class LuaExports
         local function finish(ok, ...)
           if not ok then error((...), 0) end
           return ...
+        end
+
+        -- A call whose arguments fit no overload (a wrong type, nil for a value) is logged with the caller's
+        -- place and answers nil instead of raising into the script; errors of the called code pass on unchanged.
+        local function settle(name, ok, ...)
+          if ok then return ... end
+          local e = ...
+          if find(tostring(e), "Invalid arguments to method", 1, true) then
+            report(name, tostring(e))
+            return nil
+          end
+          error(e, 0)
+        end
+
+        local function guarded(name, f)
+          return function(...) return settle(name, pcall(f, ...)) end
+        end
+
+        -- NLua hands out methods as callable userdata of its own function type.
+        local function is_method(v)
+          local t = type(v)
+          if t == "function" then return true end
+          if t ~= "userdata" then return false end
+          local mt = getmetatable(v)
+          return type(mt) == "table" and rawget(mt, "__name") == "luaNet_function"
+        end
+
+        -- NLua keeps one function per member, so its guard is made once.
+        local guards = setmetatable({}, { __mode = "k" })
+        local function guard_of(name, f)
+          local g = guards[f]
+          if g == nil then
+            g = guarded(name, f)
+            guards[f] = g
+          end
+          return g
+        end
+
+        local function plain_index(o, k)
+          local v = instance_index(o, k)
+          if is_method(v) then return guard_of(k, v) end
+          return v
         end
 
         local function shim(name, m)
@@ -74,13 +117,19 @@ public sealed class LuaExports
             if s ~= nil then return s end
             local m = methods[k]
             if m ~= nil then
-              s = shim(k, m)
+              s = guarded(k, shim(k, m))
               shims[k] = s
               return s
             end
             if hidden[k] then return nil end
             if get[k] then return fix(instance_index(o, k)) end
-            return instance_index(o, k)
+            local v = instance_index(o, k)
+            if is_method(v) then
+              s = guarded(k, v)
+              shims[k] = s
+              return s
+            end
+            return v
           end
         end
 
@@ -88,8 +137,8 @@ public sealed class LuaExports
           local mt = getmetatable(o)
           local info = describe(o)
           if not info then
-            mt.__index = instance_index
-            return instance_index(o, k)
+            mt.__index = plain_index
+            return plain_index(o, k)
           end
           mt.__newindex = guard_writes(info, mt.__newindex)
           local index = bound_index(info)
@@ -99,7 +148,11 @@ public sealed class LuaExports
 
         class_mt.__index = function(cls, k)
           local info = info_of(cls, cls)
-          if not info then return class_index(cls, k) end
+          if not info then
+            local v = class_index(cls, k)
+            if is_method(v) then return guard_of(k, v) end
+            return v
+          end
           local s = info.shims[k]
           if s == nil and info.methods[k] ~= nil then
             -- static shims close over this class object
@@ -110,13 +163,20 @@ public sealed class LuaExports
             else
               s = function(...) return after(class_index(cls, k)(conv(plan, ...))) end
             end
+            s = guarded(k, s)
             info.shims[k] = s
             return s
           end
           if s ~= nil then return s end
           if info.hidden[k] then return nil end
           if info.get[k] then return fix(class_index(cls, k)) end
-          return class_index(cls, k)
+          local v = class_index(cls, k)
+          if is_method(v) then
+            s = guarded(k, v)
+            info.shims[k] = s
+            return s
+          end
+          return v
         end
 
         class_mt.__newindex = function(cls, k, v)
@@ -174,7 +234,8 @@ public sealed class LuaExports
             s.PushCFunction(FixFunction);
             s.RawGetInteger(LuaRegistry.Index, host.LuanetRef);
             s.PushCFunction(InvokeFunction);
-        }, 7, 4);
+            s.PushCFunction(ReportFunction);
+        }, 8, 4);
         _importRef = L.Ref(LuaRegistry.Index);
         _setPathRef = L.Ref(LuaRegistry.Index);
         _prepareRef = L.Ref(LuaRegistry.Index);
@@ -313,6 +374,34 @@ public sealed class LuaExports
     }
 
     // ---- native halves of the binding; none of them lets an exception reach Lua ----
+
+    /// <summary>
+    /// (name, message): logs a call whose arguments fit no overload, with the script's place and traceback. The
+    /// line is written from the main-thread queue: a failed overload match leaves the runtime unable to walk the
+    /// stack until the Lua call returns, and log listeners may capture stacks.
+    /// </summary>
+    private static int ReportBadCall(IntPtr state)
+    {
+        try
+        {
+            var L = LuaState.FromIntPtr(state);
+            var name = L.ToString(1, false) ?? "?";
+            var message = L.ToString(2, false) ?? "";
+            L.Where(2);
+            var where = L.ToString(-1, false) ?? "";
+            L.Pop(1);
+            L.Traceback(L, null, 2);
+            var trace = L.ToString(-1, false) ?? "";
+            L.Pop(1);
+            var text = $"{where}Lua call of {name}: {message}; nil returned";
+            MainThread.Post(() => EngineLog.Write(LogKind.Error, text, trace));
+        }
+        catch (Exception)
+        {
+            // nothing may cross back into Lua
+        }
+        return 0;
+    }
 
     private static LuaHost? HostOf(IntPtr p) => LuaHost.HostOfState(p);
 

@@ -94,15 +94,30 @@ public sealed class HelperLuaCallTests : UIHelperFixture
     }
 
     [Fact]
-    public void A_wrongly_typed_argument_is_refused_by_the_binding_as_a_catchable_Lua_error()
+    public void A_wrongly_typed_argument_is_logged_and_answers_nil_without_an_error_into_Lua()
     {
         var go = new SceneObject("go");
-        var r = RunLua("""
-            local ok, err = pcall(GameObjectHelper.SetGameObjectActive, go.transform, false)
-            return ok, tostring(err), go.activeSelf, GameObjectHelper.SetGameObjectActive(go, true)
-            """, ("go", go));
-        Assert.Equal(false, r[0]);
-        Assert.Contains("SetGameObjectActive", (string)r[1]!);
+        var lines = new List<string>();
+        LogHandler onLog = (m, _, kind) => { if (kind == LogKind.Error) lines.Add(m); };
+        EngineLog.MessageReceived += onLog;
+        object?[] r;
+        try
+        {
+            r = RunLua("""
+                local ok, err = true, GameObjectHelper.SetGameObjectActive(go.transform, false)
+                return ok, err, go.activeSelf, GameObjectHelper.SetGameObjectActive(go, true)
+                """, ("go", go));
+            MainThread.Drain(); // the line is written from the main-thread queue
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= onLog;
+        }
+        Assert.True(Equals(r[0], true), "err: " + r[1]);
+        Assert.Null(r[1]);
         Assert.Equal([true, true], r[2..]);
+        var line = Assert.Single(lines);
+        Assert.Contains("Lua call of SetGameObjectActive", line);
+        Assert.Contains(":1:", line); // the script's line
     }
 }
