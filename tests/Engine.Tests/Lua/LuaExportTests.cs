@@ -66,11 +66,27 @@ public class LuaExportTests
     }
 
     [Fact]
-    public void A_table_whose_elements_do_not_fit_is_refused_with_NLua_argument_error()
+    public void Arguments_that_fit_no_overload_are_logged_with_the_script_place_and_answer_nil()
     {
-        using var host = NewHost();
-        var e = Assert.Throws<LuaScriptException>(() => host.DoString("return Api.Sum({1, 'x'})"));
-        Assert.Contains("Invalid arguments", e.Message);
+        var lines = new List<(string text, string stack)>();
+        LogHandler h = (m, st, kind) => { if (kind == LogKind.Error) lines.Add((m, st)); };
+        EngineLog.MessageReceived += h;
+        try
+        {
+            using var host = NewHost();
+            Assert.Null(host.DoString("local r = Api.Sum({1, 'x'}); return r")[0]);
+            MainThread.Drain();
+            // Errors raised by the called code itself still reach the script.
+            Assert.Throws<LuaScriptException>(() => host.DoString("Api.Throw()"));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= h;
+        }
+        var (text, stack) = Assert.Single(lines);
+        Assert.Contains("Lua call of Sum: ", text);
+        Assert.Contains("Invalid arguments", text);
+        Assert.Contains("chunk", stack);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public enum Mood
 public static class Api
 {
     public static int Sum(int[] values) => values.Sum();
+    public static void Throw() => throw new InvalidOperationException("boom");
     public static long SumList(List<long> values) => values.Sum();
     public static double SumFloats(float[] values) => values.Sum();
     public static string Join(string[] parts) => string.Join("|", parts);
