@@ -187,7 +187,8 @@ public sealed class DrawListBuilder
     /// <summary>Sorts the entries and writes the items into the pass in draw order.</summary>
     internal void Finish()
     {
-        _entries.AsSpan(0, _entryCount).Sort(new EntryComparer());
+        // A cached delegate: sorting a span by a struct comparer boxes it on every call.
+        _entries.AsSpan(0, _entryCount).Sort(CompareEntries);
         var dst = pass.items;
         dst.Clear();
         for (var i = 0; i < _entryCount; i++)
@@ -218,14 +219,11 @@ public sealed class DrawListBuilder
         }
     }
 
-    private readonly struct EntryComparer : IComparer<Entry>
+    private static readonly Comparison<Entry> CompareEntries = static (a, b) =>
     {
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.key != b.key) return a.key < b.key ? -1 : 1;
-            if (a.depth != b.depth) return a.depth < b.depth ? -1 : 1;
-            if (a.sequence != b.sequence) return a.sequence < b.sequence ? -1 : 1;
-            return a.start.CompareTo(b.start);
-        }
-    }
+        if (a.key != b.key) return a.key < b.key ? -1 : 1;
+        if (a.depth != b.depth) return a.depth < b.depth ? -1 : 1;
+        if (a.sequence != b.sequence) return a.sequence < b.sequence ? -1 : 1;
+        return a.start.CompareTo(b.start);
+    };
 }
