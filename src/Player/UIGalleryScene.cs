@@ -35,6 +35,11 @@ public static class UIGalleryScene
         camera.orthographic = true;
         camera.backgroundColor = Background;
 
+        // Pointer input reaches the controls through the event system and its input module.
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<PointerInputModule>();
+
         var root = new SceneObject("Canvas", typeof(RectTransform));
         root.AddComponent<Canvas>();
         root.AddComponent<UIRaycaster>();
