@@ -21,7 +21,7 @@ public class WebSocketReceiveBenchmarks
     private WsTestServer _server = null!;
     private ClientWebSocket _raw = null!;
     private WebSocketAdapter _toHost = null!;
-    private WebSocketAdapter _toLua = null!;
+    private WebSocketAdapter _adapterToScript = null!;
     private LuaEnv _lua = null!;
     private int _received;
 
@@ -39,10 +39,10 @@ public class WebSocketReceiveBenchmarks
         _lua = LuaEnv.Create();
         _lua.DoString("count = 0 function onData(uid, bytes) count = count + 1 end");
         var fn = _lua.GetFunction("onData")!;
-        var toLua = LuaDelegates.Create<Action<int, byte[]>>(fn)!;
-        _toLua = Open((uid, bytes) =>
+        var scriptHandler = LuaDelegates.Create<Action<int, byte[]>>(fn)!;
+        _adapterToScript = Open((uid, bytes) =>
         {
-            toLua(uid, bytes);
+            scriptHandler(uid, bytes);
             _received++;
         });
     }
@@ -65,7 +65,7 @@ public class WebSocketReceiveBenchmarks
     public void Cleanup()
     {
         _toHost.Dispose();
-        _toLua.Dispose();
+        _adapterToScript.Dispose();
         _raw.Abort();
         _raw.Dispose();
         _lua.Dispose();
@@ -99,10 +99,10 @@ public class WebSocketReceiveBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void AdapterToLuaFunction()
+    public void AdapterCallingLuaFunction()
     {
         _received = 0;
-        for (var i = 0; i < Frames; i++) _toLua.SendDataAsync(_frame);
+        for (var i = 0; i < Frames; i++) _adapterToScript.SendDataAsync(_frame);
         while (_received < Frames)
         {
             MainThread.Drain();
