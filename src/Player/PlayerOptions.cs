@@ -30,6 +30,11 @@ public sealed class PlayerOptions
     public string? scene { get; private set; }
     /// <summary>A benchmark: "render", frame times of the render demo in the window; "startup", time from "Launch" to Lua "Main".</summary>
     public string? bench { get; private set; }
+    /// <summary>A screen of the sample game the lobby opens as soon as it is shown (worldmap, island, bag, ...).</summary>
+    public string? screen { get; private set; }
+
+    /// <summary>The sample game's screens that <c>--screen</c> may open.</summary>
+    public static readonly string[] Screens = ["worldmap", "island", "bag", "battle", "hero", "merge"];
 
     public bool autoConfirmEffective => autoConfirm ?? headless;
 
@@ -38,6 +43,7 @@ public sealed class PlayerOptions
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
                       [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
                       [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo|loading-view] [--bench render|startup]
+                      [--screen worldmap|island|bag|battle|hero|merge]
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -94,6 +100,11 @@ public sealed class PlayerOptions
                             problem = "--bench needs render or startup";
                             break;
                     }
+                    break;
+                case "--screen":
+                    var screenName = Value();
+                    if (screenName != null && Array.IndexOf(Screens, screenName) >= 0) o.screen = screenName;
+                    else problem = "--screen needs one of " + string.Join(", ", Screens);
                     break;
                 case "--data": o.data = Value() ?? Missing(name, out problem); break;
                 case "--content": o.content = Value() ?? Missing(name, out problem); break;

@@ -151,6 +151,7 @@ public static class Program
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
             NativeBridge.currentActivity = desktop?.CreateActivity(options.autoConfirmEffective) ?? new DesktopActivity(options.autoConfirmEffective);
+            Plugins.GameBuildSettings.StartScreen = options.screen ?? "";
             LaunchScene.Register(cdn);
             var startup = options.bench == "startup" ? Stopwatch.StartNew() : null;
             var startFrame = engine.frame;

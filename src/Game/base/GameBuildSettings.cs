@@ -27,4 +27,7 @@ public static class GameBuildSettings
 
     /// <summary>Secret the word lists are enciphered with; the content build's "wordListSecret" setting.</summary>
     public static string WordListSecret { get; set; } = "demo-word-filter-secret";
+
+    /// <summary>A screen of the game the lobby opens at once (empty: none); the player's start option sets it.</summary>
+    public static string StartScreen { get; set; } = "";
 }

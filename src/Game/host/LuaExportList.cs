@@ -58,6 +58,8 @@ internal static class LuaExportList
         env.State.NewTable();
         env.State.PushString(GameBuildSettings.WordListSecret);
         env.State.SetField(-2, "wordListSecret");
+        env.State.PushString(GameBuildSettings.StartScreen);
+        env.State.SetField(-2, "startScreen");
         env.State.SetGlobal("BuildSettings");
         var exports = env.Exports;
         exports.RegisterValueTypes();

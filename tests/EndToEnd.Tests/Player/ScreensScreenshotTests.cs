@@ -68,8 +68,8 @@ public sealed class ScreensScreenshotTests : IClassFixture<BuiltContent>, IDispo
         Assert.Contains("[Main] loading screen done", run.stdout);
         Assert.Contains("[Lobby] lobby shown", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
-        Screenshots.AssertColour(shot, 230, 760, (242, 182, 50), 40, "start button");
-        Screenshots.AssertColour(shot, 480, 760, (63, 127, 214), 40, "settings button");
+        Screenshots.AssertColour(shot, 40, 668, (242, 182, 50), 40, "start button");
+        Screenshots.AssertColour(shot, 440, 745, (63, 127, 214), 40, "settings button");
         Screenshots.AssertColour(shot, 60, 450, (40, 45, 70), 30, "notice panel");
         Assert.True(Ink(shot, 190, 130, 350, 170) > 100, "no lobby title");
         Assert.True(Ink(shot, 30, 840, 460, 862) > 150, "no chat line");

@@ -72,4 +72,41 @@ public sealed class SampleLobbyTests : ResAssetsFixture, IDisposable
         _lua.DoString("Lobby.SetChatLine('later line')");
         Assert.Equal("later line", At<Text>(root, "chat/text").text);
     }
+
+    [Fact]
+    public void Each_button_opens_its_screen_which_goes_back_to_the_lobby()
+    {
+        _lua.DoString("""
+            opened, closed = {}, 0
+            package.loaded["screens.Bag"] = {
+                Open = function(ctx) opened[#opened + 1] = ctx; back = ctx.Back end,
+                Close = function() closed = closed + 1 end,
+            }
+            package.loaded["screens.Battle"] = { Open = function() error("no units") end, Close = function() closed = closed + 10 end }
+            """);
+        _lua.DoString("Lobby.Show()");
+        RunUntil(() => Printed("[Lobby] lobby shown"));
+        var root = SceneObject.FindAll<Canvas>(false).Select(c => c.sceneObject).Single(o => o.name.StartsWith("LobbyView", StringComparison.Ordinal));
+
+        At<Button>(root, "buttons/bag").onClick.Invoke();
+        Assert.False(root.activeSelf);
+        Assert.Equal("bag", _lua.DoString("return Lobby.CurrentScreen()")[0]);
+        _lua.DoString("back()");
+        Assert.True(root.activeSelf);
+        Assert.Equal(1L, Convert.ToInt64(_lua.DoString("return closed")[0]));
+        _lua.DoString("back()");    // a second Back from the same screen does nothing
+        Assert.Equal(1L, Convert.ToInt64(_lua.DoString("return closed")[0]));
+
+        // A screen whose module is missing, or whose opening fails, leaves the lobby shown.
+        At<Button>(root, "buttons/island").onClick.Invoke();
+        Assert.True(root.activeSelf);
+        Assert.True(Printed("[Lobby] screen 'island' is not available"));
+        At<Button>(root, "buttons/battle").onClick.Invoke();
+        Assert.True(root.activeSelf);
+        Assert.True(Printed("[Lobby] screen 'battle' failed to open"));
+        Assert.Null(_lua.DoString("return Lobby.CurrentScreen()")[0]);
+        foreach (var name in new[] { "start", "hero", "merge", "settings" })
+            At<Button>(root, "buttons/" + name).onClick.Invoke();
+        Assert.True(Printed("[Lobby] button 'settings' clicked (1)"));
+    }
 }
