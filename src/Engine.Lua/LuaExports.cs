@@ -16,7 +16,7 @@ namespace Engine.Lua;
 /// <see cref="LuaDelegates"/>, and enum and <c>byte[]</c> results to integers and strings.
 /// Overloads are resolved by argument count, then Lua types; overloads that differ only by delegate types
 /// are reachable under numbered names (<c>AddListener_2</c> for the second declared).
-/// Any exposed object still offers <c>GetType()</c>: Lua is trusted code, not a sandbox.
+/// No object offers <c>GetType()</c> or any member typed by reflection (see <see cref="LuaTypeBinding"/>).
 /// </summary>
 public sealed class LuaExports
 {

@@ -94,6 +94,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         _tracebackRef = _state.Ref(LuaRegistry.Index);
         _state.SetTop(top);
         Exports = new LuaExports(this, _state);
+        LuaSandbox.Lock(_state);
         LuaFunctionIdentity.EnsureRegistered();
     }
 

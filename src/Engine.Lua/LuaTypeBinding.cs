@@ -64,8 +64,12 @@ internal sealed class LuaTypeBinding
     private LuaTypeBinding(Type type, bool statics)
     {
         var flags = BindingFlags.Public | (statics ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance);
+        // Reflection is the way from one object to every type in the process: Lua gets no type objects, no
+        // member or assembly objects, and nothing on such an object should one reach it anyway.
+        var closed = IsReflection(type);
+        if (!statics) Hidden.Add(nameof(GetType));
         foreach (var m in type.GetMembers(flags))
-            if (LuaExports.IsNoExport(m)) Hidden.Add(m.Name);
+            if (closed || LuaExports.IsNoExport(m) || IsReflection(MemberType(m))) Hidden.Add(m.Name);
 
         var families = type.GetMethods(flags)
             .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !Hidden.Contains(m.Name))
@@ -144,6 +148,27 @@ internal sealed class LuaTypeBinding
         NeedsFix(m.ReturnType) || m.GetParameters().Any(p => p.ParameterType.IsByRef && NeedsFix(Strip(p.ParameterType)));
 
     private static Type Strip(Type t) => t.IsByRef ? t.GetElementType()! : t;
+
+    private static Type? MemberType(MemberInfo m) => m switch
+    {
+        MethodInfo mi => mi.ReturnType,
+        PropertyInfo p => p.PropertyType,
+        FieldInfo f => f.FieldType,
+        EventInfo => null,
+        _ => null,
+    };
+
+    /// <summary>Type objects, members, assemblies, modules and the rest of System.Reflection (arrays of them too).</summary>
+    internal static bool IsReflection(Type? t)
+    {
+        while (t != null && (t.IsArray || t.IsByRef || t.IsPointer)) t = t.GetElementType();
+        if (t == null) return false;
+        if (typeof(MemberInfo).IsAssignableFrom(t) || typeof(Assembly).IsAssignableFrom(t) || typeof(Module).IsAssignableFrom(t)) return true;
+        if (t.IsGenericType && t.GetGenericArguments().Any(IsReflection)) return true;
+        var ns = t.Namespace;
+        return ns != null && (ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
+                              || ns == "System.Runtime.Loader");
+    }
 
     internal static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate);
 

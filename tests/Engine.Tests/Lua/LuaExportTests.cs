@@ -164,10 +164,10 @@ public class LuaExportTests
     }
 
     [Fact]
-    public void Exposed_objects_still_offer_GetType_so_Lua_is_trusted_code()
+    public void Exposed_objects_offer_no_GetType_but_keep_their_other_members()
     {
         using var host = NewHost();
-        Assert.Equal("Engine.Tests.Lua.Exported.Widget", Eval(host, "Widget():GetType().FullName"));
+        Assert.Equal(true, Eval(host, "Widget().GetType == nil and Widget().ToString ~= nil"));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public class LuaHostTests
     public void Load_accepts_text_and_refuses_precompiled_chunks()
     {
         using var host = NewHost();
-        var r = host.DoString("local f, err = load(string.dump(function() return 1 end)) return f == nil, err, load('return 2', 'x', 'b')()");
+        var r = host.DoString("local f, err = load('\\27Lua\\84\\0') return f == nil, err, load('return 2', 'x', 'b')()");
         Assert.Equal(true, r[0]);
         Assert.Contains("attempt to load a binary chunk", (string)r[1]!);
         Assert.Equal(2L, r[2]);
