@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Modules;
+using Engine.Net;
 using Engine.Rendering;
 
 namespace Engine.Backends.Raylib;
@@ -8,9 +10,9 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// The desktop backends together: the window (created first, since it makes the GL context), the GL renderer
 /// with its offscreen surface, keyboard and mouse, audio (the null backend when there is no device), the
-/// clipboard and the confirm modal.
+/// clipboard and the confirm modal. The desktop platform an engine is built on.
 /// </summary>
-public sealed class DesktopBackend : IDisposable
+public sealed class DesktopBackend : IPlatform, IDisposable
 {
     private DesktopBackend(RaylibWindow window, GlRenderBackend renderer)
     {
@@ -19,7 +21,10 @@ public sealed class DesktopBackend : IDisposable
         window.renderer = renderer;
         window.modal = modal;
         input.modal = modal;
+        renderer.frameStarting = window.BeginDrawing;
     }
+
+    public bool isHeadless => false;
 
     public RaylibWindow window { get; }
 
@@ -31,7 +36,21 @@ public sealed class DesktopBackend : IDisposable
 
     public RaylibClipboard clipboard { get; } = new();
 
-    public IAudioBackend? audio { get; private set; }
+    /// <summary>The audio device, or the null backend when there is none; opened on first use.</summary>
+    public IAudioBackend audio => _audio ??= RaylibAudioBackend.TryCreate() as IAudioBackend ?? new NullAudioBackend();
+
+    private IAudioBackend? _audio;
+
+    IWindowBackend? IPlatform.window => window;
+
+    IClipboard? IPlatform.clipboard => clipboard;
+
+    IRenderBackend IPlatform.renderer => renderer;
+
+    IInputSource IPlatform.input => input;
+
+    /// <summary>Requests go through the shared HTTP transport.</summary>
+    IWebTransport? IPlatform.transport => null;
 
     /// <summary>Opens the window and loads GL; null with <paramref name="problem"/> when either fails.</summary>
     public static DesktopBackend? Open(int width, int height, string title, bool vsync, out string problem)
@@ -54,27 +73,6 @@ public sealed class DesktopBackend : IDisposable
         }
         return new DesktopBackend(window, renderer);
     }
-
-    /// <summary>
-    /// Hooks the asset layer, the renderer, the UI canvas update, input and audio into a freshly made engine whose window is
-    /// <see cref="window"/>, and points the native confirm boxes at the modal.
-    /// </summary>
-    public void Install(Engine.Core.Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        Engine.Assets.Assets.Install(engine);
-        Engine.Net.WebRequest.textureDecoder ??= static (bytes, readable) => RenderingModule.TextureFromImageBytes(bytes, readable);
-        renderer.frameStarting = window.BeginDrawing;
-        RenderSystem.Install(engine, renderer);
-        Engine.UI.UISystem.Install(engine);
-        Engine.Skeletal.SkeletalModule.Initialize();
-        InputSystem.Install(engine, input);
-        audio = RaylibAudioBackend.TryCreate() as IAudioBackend ?? new NullAudioBackend();
-        AudioSystem.Install(engine, audio);
-    }
-
-    /// <summary>The desktop stand-in for the native activity, with confirm boxes shown in the window unless they answer by themselves.</summary>
-    public DesktopActivity CreateActivity(bool autoConfirm) => new(autoConfirm, modal);
 
     /// <summary>Reads the render surface (bottom row first) and writes it as a PNG; false with a log line on failure.</summary>
     public bool SaveScreenshot(string path)
@@ -104,7 +102,7 @@ public sealed class DesktopBackend : IDisposable
 
     public void Dispose()
     {
-        (audio as IDisposable)?.Dispose();
+        (_audio as IDisposable)?.Dispose();
         renderer.Dispose();
         window.Dispose();
     }

@@ -6,6 +6,8 @@ using Engine.Assets;
 using Engine.Backends.Raylib;
 using Engine.Core;
 using Engine.DevServer;
+using Engine.Headless;
+using Engine.Modules;
 using Engine.Net;
 
 namespace Player;
@@ -95,14 +97,11 @@ public static class Program
             // The animation demo and the loading view always step a fixed 1/60 s, so their frames are the same in a window too.
             Clock = options.scene is AnimDemoScene.Name or LoadingViewScene.Name ? new FixedStepClock()
                 : options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
-            Window = desktop?.window,
-            Clipboard = desktop?.clipboard,
             Seed = options.seed,
             Width = options.width,
             Height = options.height,
         };
-        var engine = desktop == null ? Engine.Core.Engine.CreateHeadless(engineOptions) : new Engine.Core.Engine(engineOptions);
-        desktop?.Install(engine);
+        var engine = EngineModules.Create(desktop as IPlatform ?? new HeadlessPlatform(), engineOptions);
         BundleCache.root = Path.Combine(data, "bundlecache");
         EngineLog.Log($"[Player] {App.productName} {App.version}, data {data}, content {content}");
 
@@ -150,7 +149,7 @@ public static class Program
                 cdn = server.mainUrl;
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
-            NativeBridge.currentActivity = desktop?.CreateActivity(options.autoConfirmEffective) ?? new DesktopActivity(options.autoConfirmEffective);
+            NativeBridge.currentActivity = new Plugins.SDK.DesktopActivity(options.autoConfirmEffective, desktop?.modal);
             Plugins.GameBuildSettings.StartScreen = options.screen ?? "";
             LaunchScene.Register(cdn);
             var startup = options.bench == "startup" ? Stopwatch.StartNew() : null;

@@ -24,7 +24,7 @@ public class ParticleStepBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         for (var i = 0; i < Systems; i++)
         {
             var o = new SceneObject("fx" + i);
@@ -82,7 +82,7 @@ public class Physics2DStepBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Physics2D.autoSimulation = false;
         var ground = new SceneObject("ground").AddComponent<BoxCollider2D>();
         ground.size = new Vector2(40f, 1f);

@@ -23,7 +23,7 @@ public class TweenAndCurveBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _targets = Enumerable.Range(0, Count).Select(i => new SceneObject("t" + i).transform).ToArray();
         _follow = new SceneObject("follow").transform;
         var manager = CsTweenManager.Instance;

@@ -41,14 +41,14 @@ public class FrameLoopBenchmarks
     public void SetupEmpty()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
     }
 
     [GlobalSetup(Target = nameof(StepTenThousandBehaviours))]
     public void SetupBehaviours()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         for (var i = 0; i < Behaviours / 10; i++)
         {
             var o = new SceneObject("o" + i);

@@ -33,7 +33,7 @@ public class InstantiateBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         TypeRegistry.RegisterAssembly(typeof(InstantiateBenchmarks).Assembly);
         _live = BuildByHand();
         _json = TemplateData.FromHierarchy(_live, null).ToUtf8();

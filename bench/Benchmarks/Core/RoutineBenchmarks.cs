@@ -31,7 +31,7 @@ public class RoutineBenchmarks
     public void SetupRoutines()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         var host = new SceneObject("host").AddComponent<Host>();
         for (var i = 0; i < Routines; i++) host.StartRoutine(Forever());
         _engine.Step();

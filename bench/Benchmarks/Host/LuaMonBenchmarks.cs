@@ -28,7 +28,7 @@ public class LuaMonBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _dir = Path.Combine(Path.GetTempPath(), "luamon-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         _mon = new SceneObject("LuaMon").AddComponent<Console>();

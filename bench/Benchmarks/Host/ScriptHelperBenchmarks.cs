@@ -23,7 +23,7 @@ public class RebindPosBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _org = Chain("org", new Vector3(3, -1, 2), Quaternion.Euler(10, 40, 30), 2f);
         _dest = Chain("dest", new Vector3(-5, 4, 0), Quaternion.Euler(0, 90, 20), 0.5f);
     }
@@ -102,7 +102,7 @@ public class LuaHelperCallBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _go = new SceneObject("go");
         _lua = Engine.Lua.LuaHost.Create();
         _lua.Exports.Register(typeof(GameObjectHelper));

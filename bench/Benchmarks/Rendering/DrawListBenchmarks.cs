@@ -21,7 +21,7 @@ public class DrawListBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         var camObj = new SceneObject("camera");
         camObj.transform.position = new Vector3(0, 0, -50);
         _camera = camObj.AddComponent<Camera>();

@@ -24,7 +24,7 @@ public class FrameAllocationBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Screen.Reset(720, 1280);
         if (backend == "null") RenderSystem.Install(_engine, new NullRenderBackend());
         else RenderSystem.Install(_engine, new RecordingRenderBackend());

@@ -24,7 +24,7 @@ public class LineStripBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _mesh = new Mesh();
         _mesh.MarkDynamic();
         var eye = new Vector3(0, 0, -50);

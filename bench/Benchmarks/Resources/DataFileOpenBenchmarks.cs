@@ -51,7 +51,7 @@ public class DataFileOpenBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         using var ms = new MemoryStream();
         using (var w = new BinaryWriter(ms))
         {

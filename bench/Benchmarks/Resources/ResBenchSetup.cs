@@ -21,7 +21,7 @@ internal sealed class ResBenchSetup : IDisposable
     {
         EngineLog.consoleEnabled = false;
         _dependencies = dependencies;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         var list = new StringBuilder();
         foreach (var path in paths)
         {

@@ -23,7 +23,7 @@ public class CanvasDrawBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Screen.Reset(720, 1280);
         var a = Sprite.Create(new Texture2D(4, 4) { name = "a" }, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100);
         var b = Sprite.Create(new Texture2D(4, 4) { name = "b" }, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100);

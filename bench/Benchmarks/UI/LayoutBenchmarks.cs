@@ -22,7 +22,7 @@ public class LayoutBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Screen.Reset(720, 1280);
         FontFallbackLoader.Register("bench", Font.CreateFixedMetric("bench"));
         var canvasObj = new SceneObject("Canvas", typeof(RectTransform));

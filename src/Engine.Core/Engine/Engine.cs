@@ -68,29 +68,6 @@ public sealed class Engine : IDisposable
         current = this;
     }
 
-    /// <summary>
-    /// An engine without a window: null window backend, in-memory clipboard, fixed 1/60 s clock (unless the
-    /// options give one). When the headless assembly is deployed, its <c>Engine.Headless.HeadlessSetup.Install</c>
-    /// adds the null backends of the upper layers (input, rendering, audio, transports).
-    /// </summary>
-    public static Engine CreateHeadless(EngineOptions? options = null)
-    {
-        options ??= new EngineOptions();
-        options.Headless = true;
-        var engine = new Engine(options);
-        HeadlessSetup.Value?.Invoke(engine, options);
-        return engine;
-    }
-
-    /// <summary>Finds the headless assembly's installer once, by name (Core can't reference it).</summary>
-    private static readonly Lazy<Action<Engine, EngineOptions>?> HeadlessSetup = new(static () =>
-    {
-        var type = Type.GetType("Engine.Headless.HeadlessSetup, Engine.Headless", throwOnError: false);
-        var method = type?.GetMethod("Install", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static,
-            [typeof(Engine), typeof(EngineOptions)]);
-        return method?.CreateDelegate<Action<Engine, EngineOptions>>();
-    });
-
     public EngineOptions options { get; }
 
     public IWindowBackend window { get; }

@@ -22,6 +22,6 @@ public sealed class EngineOptions
 
     public int Height { get; set; } = 960;
 
-    /// <summary>True for runs without a window (set by <see cref="Engine.CreateHeadless"/>).</summary>
+    /// <summary>True for runs without a window (set by the platform the engine is built on).</summary>
     public bool Headless { get; set; }
 }

@@ -17,7 +17,7 @@ namespace Engine.Tests.Assets
 
         public AssetKindTests()
         {
-            _engine = Engine.Core.Engine.CreateHeadless();
+            _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
             Assets.Install(_engine);
             TypeRegistry.RegisterAssembly(typeof(AssetKindTests).Assembly);
         }

@@ -110,7 +110,7 @@ public sealed class EngineLoopTests : EngineTestBase
         Assert.Equal(1, systems.shutdowns);
         Assert.Null(Engine.Core.Engine.current);
 
-        using var next = Engine.Core.Engine.CreateHeadless();
+        using var next = Engine.Headless.HeadlessPlatform.CreateEngine();
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Scenes.IsRegistered("Reg"));

@@ -15,7 +15,7 @@ public abstract class EngineTestBase : IDisposable
     {
         EngineLog.consoleEnabled = false;
         Trace.Clear();
-        engine = Engine.Core.Engine.CreateHeadless(options);
+        engine = Engine.Headless.HeadlessPlatform.CreateEngine(options);
     }
 
     public virtual void Dispose()

@@ -13,7 +13,7 @@ public sealed class WebRequestHeadlessEngineTests : IDisposable
     public WebRequestHeadlessEngineTests()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _transport = Assert.IsType<ScriptedTransport>(WebRequest.transport);
     }
 

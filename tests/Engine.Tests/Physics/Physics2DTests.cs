@@ -180,7 +180,7 @@ public sealed class Physics2DTests : EngineTestBase
     {
         var first = Run();
         engine.Dispose();
-        using var second = Engine.Core.Engine.CreateHeadless();
+        using var second = Engine.Headless.HeadlessPlatform.CreateEngine();
         var again = Run();
         Assert.Equal(first, again);
 

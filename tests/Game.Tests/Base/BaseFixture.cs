@@ -20,7 +20,7 @@ public abstract class BaseFixture : IDisposable
         EngineLog.consoleEnabled = false;
         Root = Path.Combine(Path.GetTempPath(), "base-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Engine = global::Engine.Core.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = Root });
+        Engine = global::Engine.Headless.HeadlessPlatform.CreateEngine(new EngineOptions { PersistentDataPath = Root });
         FileUtils.root = Root;
         ResetStatics();
     }

@@ -16,7 +16,7 @@ public sealed class SampleLoadingViewTests : IDisposable
     public SampleLoadingViewTests()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         // As the player does at start: the game's component types become known to templates.
         TypeRegistry.RegisterAssembly(typeof(MonoStringArray).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Text).Assembly);

@@ -66,7 +66,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         TypeRegistry.RegisterAssembly(typeof(Driver).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Engine.UI.Text).Assembly);
         _data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "driver-data-" + Guid.NewGuid().ToString("N"))).FullName;
-        _engine = Engine.Core.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = _data });
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine(new EngineOptions { PersistentDataPath = _data });
         FileUtils.root = _data;
         BundleCache.root = Path.Combine(_data, "bundlecache");
         AssetPathHelper.s_SAFolder = Path.Combine(content.root, "package");

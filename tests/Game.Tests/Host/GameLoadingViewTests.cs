@@ -23,7 +23,7 @@ public sealed class GameLoadingViewTests : IDisposable
         EngineLog.consoleEnabled = false;
         GameLoadingView.Release(false);
         Global.StopLaunch = false;
-        engine = Engine.Core.Engine.CreateHeadless();
+        engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         UIModule.Initialize();
         TypeRegistry.RegisterAssembly(typeof(GameLoadingView).Assembly);
         RandomSource.Shared = new RandomSource(7);

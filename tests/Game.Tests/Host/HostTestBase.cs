@@ -17,7 +17,7 @@ public abstract class HostTestBase : IDisposable
     {
         EngineLog.consoleEnabled = false;
         ResetStatics();
-        engine = Engine.Core.Engine.CreateHeadless();
+        engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         LuaBundleSource.current = bundles;
     }
 

@@ -94,7 +94,7 @@ public sealed class ApmSystemTests : IDisposable
     {
         var root = Directory.CreateTempSubdirectory("apm").FullName;
         // The headless engine installs its own transports: the real one goes in after it.
-        using var engine = Engine.Core.Engine.CreateHeadless();
+        using var engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         var savedTransport = WebRequest.transport;
         // The client's own lines; the loopback sink's lines ("cdn …", "[apm] …") are the receiver's.
         using var log = new LogCapture(t => !t.StartsWith("[apm] ", StringComparison.Ordinal) && !t.StartsWith("cdn ", StringComparison.Ordinal));

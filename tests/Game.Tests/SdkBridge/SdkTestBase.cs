@@ -19,7 +19,7 @@ public abstract class SdkTestBase : IDisposable
     protected SdkTestBase()
     {
         EngineLog.consoleEnabled = false;
-        engine = Engine.Core.Engine.CreateHeadless();
+        engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         ResetStatics();
         mono = new SceneObject(Global.MONO_OBJECT_NAME);
         Scenes.MarkPersistent(mono);

@@ -17,7 +17,7 @@ public sealed class YarvSDKFacadeTests : IDisposable
     public YarvSDKFacadeTests()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Sdk.ResetForTests();
         SpecialApiUtil.ResetForTests();
         YarvInvoker.ObserveOnInvoke = (api, p) => _calls.Add((api, p));

@@ -1,22 +1,27 @@
 using Engine.Core;
+using Plugins.SDK;
 
-namespace Engine.Tests.Core;
+namespace Game.Tests.SdkBridge;
 
-public sealed class DesktopActivityTests : EngineTestBase
+[Collection("Engine")]
+public sealed class DesktopActivityTests : IDisposable
 {
+    private readonly Engine.Core.Engine engine;
     private readonly DesktopActivity _activity = new();
     private readonly Receiver _proxy;
 
     public DesktopActivityTests()
     {
+        EngineLog.consoleEnabled = false;
+        engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         _proxy = new SceneObject("NativeProxy").AddComponent<Receiver>();
         NativeBridge.currentActivity = _activity;
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         NativeBridge.currentActivity = null;
-        base.Dispose();
+        engine.Dispose();
     }
 
     /// <summary>Records the answers; optionally calls the activity again from inside one.</summary>
@@ -150,7 +155,7 @@ public sealed class DesktopActivityTests : EngineTestBase
         Assert.Equal(["""{"url":"x"}"""], banners);
 
         Assert.Equal("", _activity.Call("vibrateHard", 3));
-        Assert.Contains(Logged(LogKind.Warning), e => e.Condition.Contains("vibrateHard"));
+        Assert.Contains(engine.Log, e => e.Kind == LogKind.Warning && e.Condition.Contains("vibrateHard"));
 
         Assert.False(App.quitRequested);
         _activity.Call("exit");

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
 
-namespace Engine.Core;
+namespace Plugins.SDK;
 
 /// <summary>
-/// The desktop stand-in for the native activity. Every answer is a message posted to the callback object,
+/// The desktop stand-in for the game's native activity: answers the calls the game makes through
+/// <see cref="NativeBridge"/> by the game's own method and message names. Every answer is a message posted to the callback object,
 /// so it arrives at a later frame's queue drain and never inside <see cref="Call"/>.
 /// </summary>
 public sealed class DesktopActivity : INativeActivity
