@@ -34,7 +34,6 @@ public static class EngineModules
         ArgumentNullException.ThrowIfNull(platform);
         Engine.Assets.Assets.Install(engine);
         if (platform.transport != null) WebRequest.transport = platform.transport;
-        WebRequest.textureDecoder ??= static (bytes, readable) => RenderingModule.TextureFromImageBytes(bytes, readable);
         RenderSystem.Install(engine, platform.renderer);
         UISystem.Install(engine);
         SkeletalModule.Initialize();

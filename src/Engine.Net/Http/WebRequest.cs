@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.IO.Hashing;
 using System.Net;
 using System.Text;
-using Engine.Assets;
 using Engine.Core;
 
 namespace Engine.Net;
@@ -13,20 +11,15 @@ namespace Engine.Net;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private enum Handler { Buffer, Texture, Bundle }
-
     private const string TimeoutText = "Request timeout";
     private const string AbortText = "Request aborted";
 
     private static IWebTransport? _transport;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
-    private readonly Handler _handler;
+    private readonly DownloadHandler? _handler;
     private readonly byte[]? _body;
     private readonly string? _contentType;
-    private readonly bool _readable;
-    private readonly BundleHash _version;
-    private readonly uint _crc;
     private bool _abortRequested;
     private WebRequestOp? _op;
     private CancellationTokenSource? _cts;
@@ -36,17 +29,13 @@ public sealed class WebRequest : IDisposable
     private string? _text;
     private IReadOnlyList<KeyValuePair<string, string>> _responseHeaders = [];
 
-    private WebRequest(string url, string method, Handler handler, byte[]? body = null, string? contentType = null,
-        bool readable = true, BundleHash version = default, uint crc = 0)
+    private WebRequest(string url, string method, DownloadHandler? handler, byte[]? body = null, string? contentType = null)
     {
-        _version = version;
-        _crc = crc;
         this.url = url;
         this.method = method;
         _handler = handler;
         _body = body;
         _contentType = contentType;
-        _readable = readable;
     }
 
     /// <summary>The transport for http(s) URLs. Defaults to <see cref="HttpTransport.Shared"/>; headless runs install a scripted one.</summary>
@@ -59,33 +48,23 @@ public sealed class WebRequest : IDisposable
     /// <summary>The transport for file:// URLs and absolute paths.</summary>
     public static IWebTransport fileTransport { get; set; } = new FileTransport();
 
-    /// <summary>
-    /// Turns downloaded image bytes into a texture (arguments: bytes, readable); null means the bytes are not
-    /// an image. Called on the main thread. Installed by the rendering module.
-    /// </summary>
-    public static Func<byte[], bool, EngineObject?>? textureDecoder { get; set; }
+    public static WebRequest Get(string url) => new(url, "GET", null);
 
-    public static WebRequest Get(string url) => new(url, "GET", Handler.Buffer);
+    /// <summary>A GET whose body <paramref name="handler"/> turns into its result (see <see cref="GetResult{T}"/>).</summary>
+    public static WebRequest Get(string url, DownloadHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        return new WebRequest(url, "GET", handler);
+    }
 
     public static WebRequest Post(string url, WebForm form)
     {
         ArgumentNullException.ThrowIfNull(form);
-        return new WebRequest(url, "POST", Handler.Buffer, form.Encode(), form.contentType);
+        return new WebRequest(url, "POST", null, form.Encode(), form.contentType);
     }
 
     public static WebRequest Post(string url, byte[] body, string contentType) =>
-        new(url, "POST", Handler.Buffer, body ?? [], contentType);
-
-    /// <summary>Downloads and decodes a PNG or JPEG into a texture (see <see cref="textureDecoder"/>).</summary>
-    public static WebRequest GetTexture(string url, bool readable = true) => new(url, "GET", Handler.Texture, readable: readable);
-
-    /// <summary>
-    /// Downloads and opens a bundle. With a non-zero <paramref name="version"/> a cached copy is opened without
-    /// network, and a download is checked against <paramref name="crc"/> (when not 0) and stored in the cache.
-    /// file:// URLs and plain paths are opened in place. The bundle is opened off the main thread.
-    /// </summary>
-    public static WebRequest GetBundle(string url, BundleHash version, uint crc = 0) =>
-        new(url, "GET", Handler.Bundle, version: version, crc: crc);
+        new(url, "POST", null, body ?? [], contentType);
 
     public string url { get; set; }
     public string method { get; }
@@ -105,11 +84,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body as UTF-8 text, byte-order mark stripped.</summary>
     public string? text => _text ??= bytes == null ? null : DecodeText(bytes);
 
-    /// <summary>The decoded texture of a <see cref="GetTexture"/> request.</summary>
-    public EngineObject? texture { get; private set; }
+    /// <summary>The handler that turns the body into the result; null for plain byte requests.</summary>
+    public DownloadHandler? downloadHandler => _handler;
 
-    /// <summary>The opened bundle of a <see cref="GetBundle"/> request; the caller owns it.</summary>
-    public Bundle? bundle { get; private set; }
+    /// <summary>The result of the request's handler when it makes a <typeparamref name="T"/>; null otherwise or before success.</summary>
+    public T? GetResult<T>() where T : class => (_handler as DownloadHandler<T>)?.result;
 
     public bool isDisposed { get; private set; }
 
@@ -155,7 +134,7 @@ public sealed class WebRequest : IDisposable
             PostOutcome(Outcome.Failed("Malformed URL"));
             return _op;
         }
-        if (_handler == Handler.Bundle && TryOpenWithoutNetwork(uri, isFile)) return _op;
+        if (_handler != null && TryOpenWithoutNetwork(uri, isFile)) return _op;
         _cts = new CancellationTokenSource();
         var request = new TransportRequest(method, uri, _headers.ToArray(), _body, _contentType)
         {
@@ -208,7 +187,7 @@ public sealed class WebRequest : IDisposable
 
     private void OnTransportDone(Task<TransportResponse> t)
     {
-        if (t.IsCompletedSuccessfully) PostOutcome(_handler == Handler.Bundle ? CheckAndStoreBundle(t.Result) : Outcome.From(t.Result));
+        if (t.IsCompletedSuccessfully) PostOutcome(_handler != null ? CheckOnWorker(t.Result) : Outcome.From(t.Result));
         else if (t.IsCanceled) PostOutcome(Outcome.Failed(AbortText));
         else PostOutcome(Outcome.Failed(Describe(t.Exception!.GetBaseException())));
     }
@@ -246,11 +225,10 @@ public sealed class WebRequest : IDisposable
             else
             {
                 result = WebResult.Success;
-                if (_handler == Handler.Texture && r.status != 304) DecodeTexture(r.body);
-                if (_handler == Handler.Bundle && r.status != 304)
+                if (_handler != null && r.status != 304)
                 {
                     result = WebResult.InProgress;
-                    OpenBundle(Bundle.LoadFromMemoryAsync(r.body), r.body);
+                    OpenResult(r.body, null, r.body);
                     return;
                 }
             }
@@ -271,56 +249,48 @@ public sealed class WebRequest : IDisposable
         _op!.Complete(isError);
     }
 
-    /// <summary>Cache hits and local files: no transport, the open itself completes at a later drain.</summary>
+    /// <summary>Cache hits and local files: no transport, the handler opens the file in place.</summary>
     private bool TryOpenWithoutNetwork(Uri uri, bool isFile)
     {
-        string? path;
-        if (isFile)
+        var filePath = isFile ? FileTransport.ToPath(uri) : null;
+        var path = Guard.Eval(_handler!, () => _handler!.LocalSource(this, uri, filePath), null);
+        if (path == null) return false;
+        if (!File.Exists(path))
         {
-            path = FileTransport.ToPath(uri);
-            if (!File.Exists(path))
-            {
-                PostOutcome(Outcome.From(new TransportResponse(404, [], [], "Not Found")));
-                return true;
-            }
-        }
-        else
-        {
-            path = _version.isZero ? null : BundleCache.PathOf(CacheName(uri), _version);
-            if (path == null) return false;
+            if (!isFile) return false;
+            PostOutcome(Outcome.From(new TransportResponse(404, [], [], "Not Found")));
+            return true;
         }
         Interlocked.Exchange(ref _outcomePosted, 1);
         responseCode = 200;
-        OpenBundle(Bundle.LoadFromFileAsync(path), null);
+        OpenResult(null, path, null);
         return true;
     }
 
-    /// <summary>Worker side of a bundle download: CRC check, then an atomic store in the cache.</summary>
-    private Outcome CheckAndStoreBundle(TransportResponse r)
+    /// <summary>Worker side of a handled download: the handler checks a 2xx body before it is kept.</summary>
+    private Outcome CheckOnWorker(TransportResponse r)
     {
         if (r.status is < 200 or >= 300) return Outcome.From(r);
-        if (_crc != 0)
-        {
-            var actual = Crc32.HashToUInt32(r.body);
-            if (actual != _crc)
-            {
-                EngineLog.Error(string.Create(CultureInfo.InvariantCulture, $"WebRequest: CRC mismatch for {url} (expected {_crc}, got {actual})"));
-                return new Outcome(r, "CRC mismatch", WebResult.DataProcessingError);
-            }
-        }
-        if (!_version.isZero && Uri.TryCreate(url, UriKind.Absolute, out var uri))
-            BundleCache.Store(CacheName(uri), _version, r.body);
-        return Outcome.From(r);
+        var problem = Guard.Eval(_handler!, () => _handler!.CheckOnWorker(this, r), "Cannot check the download");
+        return problem == null ? Outcome.From(r) : new Outcome(r, problem, WebResult.DataProcessingError);
     }
 
-    private void OpenBundle(AsyncOp<Bundle> open, byte[]? downloaded)
+    /// <summary>
+    /// The handler makes the result. One that finishes at a later drain may find the request aborted or done
+    /// meanwhile: its result is discarded then.
+    /// </summary>
+    private void OpenResult(byte[]? body, string? localPath, byte[]? downloaded)
     {
-        open.completed.Add(_ =>
+        var handler = _handler!;
+        var opening = true;
+        var answered = false;
+        void Done(string? problem)
         {
-            var opened = open.result;
-            if (isDone || _abortRequested)
+            if (answered) return;
+            answered = true;
+            if (!opening && (isDone || _abortRequested))
             {
-                opened?.Unload(true);
+                Guard.Run(handler, handler.Discard);
                 if (!isDone)
                 {
                     Fail(WebResult.ConnectionError, AbortText);
@@ -329,40 +299,13 @@ public sealed class WebRequest : IDisposable
                 }
                 return;
             }
-            if (opened == null)
-            {
-                EngineLog.Error($"WebRequest: the data of {url} is not a readable bundle");
-                if (!_version.isZero && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !FileTransport.Handles(url))
-                    BundleCache.Remove(CacheName(uri), _version);
-                Fail(WebResult.DataProcessingError, "Cannot open the bundle");
-            }
-            else
-            {
-                bundle = opened;
-                result = WebResult.Success;
-            }
+            if (problem != null) Fail(WebResult.DataProcessingError, problem);
+            else result = WebResult.Success;
             bytes ??= downloaded;
             Finish();
-        });
-    }
-
-    private static string CacheName(Uri uri) => Uri.UnescapeDataString(uri.AbsolutePath);
-
-    private void DecodeTexture(byte[] data)
-    {
-        var decoder = textureDecoder;
-        if (decoder == null)
-        {
-            EngineLog.Error($"WebRequest: no texture decoder is installed ({url})");
-            Fail(WebResult.DataProcessingError, "No texture decoder installed");
-            return;
         }
-        texture = Guard.Eval(this, () => decoder(data, _readable), null);
-        if (texture == null)
-        {
-            EngineLog.Error($"WebRequest: the downloaded data is not a PNG or JPEG image ({url})");
-            Fail(WebResult.DataProcessingError, "Cannot decode the downloaded image");
-        }
+        if (!Guard.Run(handler, () => handler.Open(this, body, localPath, Done))) Done("Cannot process the download");
+        opening = false;
     }
 
     private void Fail(WebResult kind, string message)

@@ -41,7 +41,7 @@ public sealed class WebRequestBundleTests : IDisposable
         var op = req.Send();
         Assert.False(op.isDone);
         Assert.True(NetPump.Until(() => op.isDone));
-        if (req.bundle != null) _opened.Add(req.bundle);
+        if (req.GetResult<Bundle>() is { } opened) _opened.Add(opened);
         return req;
     }
 
@@ -50,27 +50,27 @@ public sealed class WebRequestBundleTests : IDisposable
     [Fact]
     public void A_miss_downloads_checks_stores_and_opens_then_a_hit_needs_no_network()
     {
-        using var first = Run(WebRequest.GetBundle(Url, V1, Crc(_bundleBytes)));
+        using var first = Run(BundleDownload.Get(Url, V1, Crc(_bundleBytes)));
         Assert.Equal(WebResult.Success, first.result);
-        Assert.Equal("return 1", first.bundle!.LoadAsset<BytesAsset>("Main")!.text);
+        Assert.Equal("return 1", first.GetResult<Bundle>()!.LoadAsset<BytesAsset>("Main")!.text);
         Assert.True(BundleCache.IsCached("luadata_base.assetbundle", V1));
         Assert.Single(_transport.requests);
 
-        using var second = Run(WebRequest.GetBundle(Url, V1));
+        using var second = Run(BundleDownload.Get(Url, V1));
         Assert.Equal(WebResult.Success, second.result);
         Assert.Equal(200, second.responseCode);
-        Assert.Equal("return 1", second.bundle!.LoadAsset<BytesAsset>("Main")!.text);
+        Assert.Equal("return 1", second.GetResult<Bundle>()!.LoadAsset<BytesAsset>("Main")!.text);
         Assert.Single(_transport.requests);
-        Assert.NotSame(first.bundle, second.bundle);
+        Assert.NotSame(first.GetResult<Bundle>(), second.GetResult<Bundle>());
     }
 
     [Fact]
     public void A_zero_hash_is_never_cached()
     {
-        using var a = Run(WebRequest.GetBundle(Url, BundleHash.Zero));
-        using var b = Run(WebRequest.GetBundle(Url, BundleHash.Zero));
-        Assert.NotNull(a.bundle);
-        Assert.NotNull(b.bundle);
+        using var a = Run(BundleDownload.Get(Url, BundleHash.Zero));
+        using var b = Run(BundleDownload.Get(Url, BundleHash.Zero));
+        Assert.NotNull(a.GetResult<Bundle>());
+        Assert.NotNull(b.GetResult<Bundle>());
         Assert.Equal(2, _transport.requests.Count);
         Assert.Empty(BundleCache.GetVersions("luadata_base.assetbundle"));
     }
@@ -78,11 +78,11 @@ public sealed class WebRequestBundleTests : IDisposable
     [Fact]
     public void A_crc_mismatch_is_a_data_processing_error_and_nothing_is_stored()
     {
-        using var req = Run(WebRequest.GetBundle(Url, V1, Crc(_bundleBytes) ^ 1));
+        using var req = Run(BundleDownload.Get(Url, V1, Crc(_bundleBytes) ^ 1));
         Assert.Equal(WebResult.DataProcessingError, req.result);
         Assert.Equal("CRC mismatch", req.error);
         Assert.Equal(200, req.responseCode);
-        Assert.Null(req.bundle);
+        Assert.Null(req.GetResult<Bundle>());
         Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
     }
 
@@ -90,9 +90,9 @@ public sealed class WebRequestBundleTests : IDisposable
     public void Bytes_that_are_not_a_bundle_give_a_data_processing_error_and_leave_no_cache_entry()
     {
         _transport.Route(Url, WebScript.Bytes([1, 2, 3, 4, 5]));
-        using var req = Run(WebRequest.GetBundle(Url, V1));
+        using var req = Run(BundleDownload.Get(Url, V1));
         Assert.Equal(WebResult.DataProcessingError, req.result);
-        Assert.Null(req.bundle);
+        Assert.Null(req.GetResult<Bundle>());
         Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
     }
 
@@ -100,9 +100,9 @@ public sealed class WebRequestBundleTests : IDisposable
     public void A_404_is_a_protocol_error_and_nothing_is_stored()
     {
         _transport.Route(Url, WebScript.Text("no", 404));
-        using var req = Run(WebRequest.GetBundle(Url, V1));
+        using var req = Run(BundleDownload.Get(Url, V1));
         Assert.Equal(WebResult.ProtocolError, req.result);
-        Assert.Null(req.bundle);
+        Assert.Null(req.GetResult<Bundle>());
         Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
     }
 
@@ -111,11 +111,11 @@ public sealed class WebRequestBundleTests : IDisposable
     {
         var path = Path.Combine(_dir, "local.assetbundle");
         File.WriteAllBytes(path, _bundleBytes);
-        using var byPath = Run(WebRequest.GetBundle(path, V1));
-        using var byUrl = Run(WebRequest.GetBundle(new Uri(path).AbsoluteUri, V1));
-        using var missing = Run(WebRequest.GetBundle(Path.Combine(_dir, "none.assetbundle"), V1));
-        Assert.NotNull(byPath.bundle);
-        Assert.NotNull(byUrl.bundle);
+        using var byPath = Run(BundleDownload.Get(path, V1));
+        using var byUrl = Run(BundleDownload.Get(new Uri(path).AbsoluteUri, V1));
+        using var missing = Run(BundleDownload.Get(Path.Combine(_dir, "none.assetbundle"), V1));
+        Assert.NotNull(byPath.GetResult<Bundle>());
+        Assert.NotNull(byUrl.GetResult<Bundle>());
         Assert.Equal(WebResult.ProtocolError, missing.result);
         Assert.Equal(404, missing.responseCode);
         Assert.Empty(_transport.requests);
@@ -125,12 +125,12 @@ public sealed class WebRequestBundleTests : IDisposable
     [Fact]
     public void Abort_while_a_cached_bundle_opens_gives_request_aborted_and_no_bundle()
     {
-        using (Run(WebRequest.GetBundle(Url, V1))) { }
-        using var req = WebRequest.GetBundle(Url, V1);
+        using (Run(BundleDownload.Get(Url, V1))) { }
+        using var req = BundleDownload.Get(Url, V1);
         var op = req.Send();
         req.Abort();
         Assert.True(NetPump.Until(() => op.isDone));
         Assert.Equal("Request aborted", req.error);
-        Assert.Null(req.bundle);
+        Assert.Null(req.GetResult<Bundle>());
     }
 }

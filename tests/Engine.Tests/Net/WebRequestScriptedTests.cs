@@ -20,7 +20,6 @@ public sealed class WebRequestScriptedTests : IDisposable
     public void Dispose()
     {
         WebRequest.transport = null!;
-        WebRequest.textureDecoder = null;
         MainThread.Clear();
     }
 
@@ -233,26 +232,39 @@ public sealed class WebRequestScriptedTests : IDisposable
         Assert.Equal(before + 1, EngineLog.exceptionCount);
     }
 
-    public static TheoryData<Func<byte[], bool, EngineObject?>?, WebResult> TextureCases => new()
+    /// <summary>Turns the body into a bytes asset through a test decoder, the way a module's handler makes its result.</summary>
+    private sealed class DecodingHandler(Func<byte[], EngineObject?> decode) : DownloadHandler<EngineObject>
     {
-        { null, WebResult.DataProcessingError },
-        { (_, _) => null, WebResult.DataProcessingError },
-        { (_, _) => throw new InvalidDataException("bad"), WebResult.DataProcessingError },
-        { (b, readable) => readable ? new BytesAsset(b) : null, WebResult.Success },
+        public int discarded;
+
+        protected override void Open(WebRequest request, byte[]? body, string? localPath, Action<string?> done)
+        {
+            result = decode(body!);
+            done(result == null ? "Cannot decode" : null);
+        }
+
+        protected override void Discard() => discarded++;
+    }
+
+    public static TheoryData<Func<byte[], EngineObject?>, WebResult> HandlerCases => new()
+    {
+        { _ => null, WebResult.DataProcessingError },
+        { _ => throw new InvalidDataException("bad"), WebResult.DataProcessingError },
+        { b => new BytesAsset(b), WebResult.Success },
     };
 
     [Theory]
-    [MemberData(nameof(TextureCases))]
-    public void Texture_requests_decode_through_the_installed_decoder(Func<byte[], bool, EngineObject?>? decoder, WebResult expected)
+    [MemberData(nameof(HandlerCases))]
+    public void Handled_requests_take_their_result_from_the_handler(Func<byte[], EngineObject?> decode, WebResult expected)
     {
-        WebRequest.textureDecoder = decoder;
         _transport.Route(Url, WebScript.Bytes([1, 2, 3]));
-        using var req = WebRequest.GetTexture(Url);
+        using var req = WebRequest.Get(Url, new DecodingHandler(decode));
         req.Send();
         Assert.True(NetPump.Until(() => req.isDone));
         Assert.Equal(expected, req.result);
         Assert.Equal(200, req.responseCode);
-        if (expected == WebResult.Success) Assert.Equal([1, 2, 3], Assert.IsType<BytesAsset>(req.texture).bytes);
-        else Assert.Null(req.texture);
+        if (expected == WebResult.Success) Assert.Equal([1, 2, 3], Assert.IsType<BytesAsset>(req.GetResult<EngineObject>()).bytes);
+        else Assert.Null(req.GetResult<EngineObject>());
+        Assert.Null(req.GetResult<Bundle>());
     }
 }

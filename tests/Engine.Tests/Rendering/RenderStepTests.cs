@@ -58,14 +58,30 @@ public sealed class RenderStepTests : RenderTestBase
     [Fact]
     public void Web_texture_requests_decode_through_the_rendering_module()
     {
-        Assert.NotNull(WebRequest.textureDecoder);
-        var src = new Texture2D(3, 1);
-        src.SetPixel(2, 0, Color.red);
-        var png = src.EncodeToPNG();
-        var tex = Assert.IsType<Texture2D>(WebRequest.textureDecoder!(png, true));
-        Assert.Equal((3, 1), (tex.width, tex.height));
-        Assert.Equal(Color.red, tex.GetPixel(2, 0));
-        Assert.Null(WebRequest.textureDecoder!([0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E, 0, 0, 0], true));
+        var transport = new ScriptedTransport();
+        var saved = WebRequest.transport;
+        WebRequest.transport = transport;
+        try
+        {
+            var src = new Texture2D(3, 1);
+            src.SetPixel(2, 0, Color.red);
+            transport.Route("http://cdn.test/ok.png", WebScript.Bytes(src.EncodeToPNG()));
+            transport.Route("http://cdn.test/page.png", WebScript.Bytes([0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E, 0, 0, 0]));
+            using var ok = TextureDownload.Get("http://cdn.test/ok.png");
+            using var page = TextureDownload.Get("http://cdn.test/page.png");
+            ok.Send();
+            page.Send();
+            engine.StepUntil(() => ok.isDone && page.isDone);
+            var tex = Assert.IsType<Texture2D>(ok.GetResult<Texture2D>());
+            Assert.Equal((3, 1), (tex.width, tex.height));
+            Assert.Equal(Color.red, tex.GetPixel(2, 0));
+            Assert.Equal(WebResult.DataProcessingError, page.result);
+            Assert.Null(page.GetResult<Texture2D>());
+        }
+        finally
+        {
+            WebRequest.transport = saved;
+        }
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class HttpAndLoaderTests : WwwFixture
         Run(SimpleLoader.Load("ui/raw.bin", (obj, _) => got = obj, Failed("r"))!);
         StepUntil(() => got != null);
         var request = Assert.IsType<WebRequest>(got);
-        request.bundle?.Unload(true);
+        request.GetResult<Bundle>()?.Unload(true);
 
         Assert.Null(SimpleLoader.Load(null, Succeeded("n"), (url, error, type) => Events.Add($"{url ?? "null"} {error} {type}")));
         Assert.Null(SimpleLoader.LoadText(null));

@@ -73,7 +73,7 @@ public static class SimpleLoader
     private static object? GetContent(WebRequest request, bool isAssetBundle, int autoUnload)
     {
         if (!isAssetBundle) return request;
-        var bundle = request.bundle;
+        var bundle = request.GetResult<Bundle>();
         var obj = bundle == null ? null : AssetBundleExtend.GetMainAsset(bundle, "");
         if (bundle != null)
         {

@@ -202,7 +202,7 @@ public static partial class WWWHelper
         if (resType != ResType.AssetBundle) return WebRequest.Get(uri);
         var path = AssetPathHelper.N(resPath);
         var crcs = CrcResVerMgr.Instance;
-        return WebRequest.GetBundle(uri, crcs.GetHash(path), crcs.GetCrc(path));
+        return BundleDownload.Get(uri, crcs.GetHash(path), crcs.GetCrc(path));
     }
 
     public static object? GetResponseContent(WebRequest? request, ResType resType, bool useWxAssetBundle = false)
@@ -212,7 +212,7 @@ public static partial class WWWHelper
         {
             ResType.Bytes => request.bytes,
             ResType.Text => request.text,
-            ResType.AssetBundle => request.bundle,
+            ResType.AssetBundle => request.GetResult<Bundle>(),
             _ => null,
         };
     }
