@@ -17,12 +17,14 @@ public static class BuiltinShaders
     public const string ParticleAddName = "Builtin/ParticleAdd";
     public const string BlitName = "Builtin/Blit";
     public const string ErrorName = "Builtin/Error";
+    public const string UIDefaultName = "UI/Default";
+    public const string TextExtensionName = "UI/TextExtension";
 
     private static readonly Dictionary<string, Shader> Made = new(StringComparer.Ordinal);
     private static ShaderVariantKey? _errorVariant;
 
     public static IReadOnlyList<string> names { get; } =
-        [UIName, SpriteName, UnlitName, UnlitVertexColorName, ParticleName, ParticleAddName, BlitName, ErrorName];
+        [UIName, SpriteName, UnlitName, UnlitVertexColorName, ParticleName, ParticleAddName, BlitName, ErrorName, UIDefaultName, TextExtensionName];
 
     /// <summary>The built-in shader named <paramref name="name"/>, made on first use; null for other names.</summary>
     public static Shader? Get(string name)
@@ -74,7 +76,10 @@ public static class BuiltinShaders
         };
         return name switch
         {
-            UIName => Make(name, 3000, ["UI_CLIP_RECT"], texProps, vert, Source("ui.frag"), blend),
+            UIName or UIDefaultName => Make(name, 3000, ["UI_CLIP_RECT"], texProps, vert, Source("ui.frag"), blend),
+            TextExtensionName => Make(name, 3000, ["UI_CLIP_RECT"],
+                [.. texProps, new ShaderProperty("_TexelSize", PropertyKind.Vector, PropertyValue.Of(new Vector4(1f / 512f, 1f / 512f, 512f, 512f)))],
+                Source("textext.vert"), Source("textext.frag"), blend),
             SpriteName => Make(name, 3000, [], texProps, vert, Source("sprite.frag"), blend),
             UnlitName => Make(name, 2000, [], texProps, vert, Source("unlit.frag"), RenderState.Opaque),
             UnlitVertexColorName => Make(name, 2000, [], texProps, "#define VERTEX_COLOR 1\n" + vert,

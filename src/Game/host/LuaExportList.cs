@@ -49,6 +49,8 @@ internal static class LuaExportList
         typeof(LuaMonForLua),
         // word filter
         typeof(FWFilterAdapter),
+        // UI graphics
+        typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace),
     ];
 
     internal static void Register(LuaEnv env)

@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace GameEngine.UI;
 
@@ -26,6 +28,37 @@ public sealed class USpriteMgr
             onOneLoaded?.Invoke();
             yield return null;
         }
+    }
+
+    // Atlases by name: sprite name to sprite, and the atlas material "{atlas}_mat".
+    private readonly Dictionary<string, Dictionary<string, Sprite>> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+
+    /// <summary>The sprite <paramref name="spriteName"/> of a loaded atlas; null when absent (nothing is loaded).</summary>
+    public Sprite? GetSprite(string atlasName, string spriteName)
+    {
+        if (atlasName == null || spriteName == null) return null;
+        return _atlases.TryGetValue(atlasName, out var a) && a.TryGetValue(spriteName, out var s) && EngineObject.IsAlive(s) ? s : null;
+    }
+
+    /// <summary>The material "{atlas}_mat" of a loaded atlas; null when absent.</summary>
+    public Material? GetMat(string atlasName) =>
+        atlasName != null && _materials.TryGetValue(atlasName, out var m) && EngineObject.IsAlive(m) ? m : null;
+
+    /// <summary>Adds a sprite, by its name, to an atlas (until atlases load from bundles).</summary>
+    public void AddSprite(string atlasName, Sprite? sprite)
+    {
+        if (string.IsNullOrEmpty(atlasName) || sprite == null) return;
+        if (!_atlases.TryGetValue(atlasName, out var a)) _atlases[atlasName] = a = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        a[sprite.name] = sprite;
+    }
+
+    /// <summary>Sets the material of an atlas (until atlases load from bundles).</summary>
+    public void SetMat(string atlasName, Material? material)
+    {
+        if (string.IsNullOrEmpty(atlasName)) return;
+        if (material == null) _materials.Remove(atlasName);
+        else _materials[atlasName] = material;
     }
 
     public static void Release() => s_Instance = null;

@@ -1,11 +1,27 @@
+using Engine.UI;
+
 namespace GameEngine.UI;
 
-/// <summary>Stand-in for the rich-text extension until the UI graphics subsystem builds it: installs no hook.</summary>
+/// <summary>Owns the one text extender: installed when the launcher is created, removed when it is destroyed.</summary>
 public static class TextExtensionManager
 {
-    public static bool inited { get; private set; }
+    private static TextExtender? s_TextExtender;
 
-    public static void Init() => inited = true;
+    public static TextExtender? TextExtender => s_TextExtender;
 
-    public static void Release() => inited = false;
+    public static bool inited => s_TextExtender != null;
+
+    public static void Init()
+    {
+        s_TextExtender = new TextExtender();
+        Text.SetExtender(s_TextExtender);
+    }
+
+    public static void Release()
+    {
+        s_TextExtender?.Dispose();
+        s_TextExtender = null;
+        Text.SetExtender(null);
+        TextImageRebuildMgr.Release();
+    }
 }
