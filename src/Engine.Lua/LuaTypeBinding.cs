@@ -71,10 +71,12 @@ internal sealed class LuaTypeBinding
         foreach (var m in type.GetMembers(flags))
             if (closed || LuaExports.IsNoExport(m) || IsReflection(MemberType(m))) Hidden.Add(m.Name);
 
-        var families = type.GetMethods(flags)
+        var all = type.GetMethods(flags);
+        var generic = all.Where(m => m.IsGenericMethodDefinition).Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        var families = all
             .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !Hidden.Contains(m.Name))
             .GroupBy(m => m.Name, StringComparer.Ordinal);
-        foreach (var family in families) AddFamily(family.Key, family.ToList());
+        foreach (var family in families) AddFamily(family.Key, family.ToList(), generic.Contains(family.Key));
 
         foreach (var p in type.GetProperties(flags))
         {
@@ -94,7 +96,9 @@ internal sealed class LuaTypeBinding
         if (canWrite && IsConvertible(t)) ConvertedSets[name] = AddPlan([[t]]);
     }
 
-    private void AddFamily(string name, List<MethodInfo> overloads)
+    /// <param name="beside">A generic method shares the name: NLua would try it for arguments it cannot infer
+    /// the type parameters from, and fail outside Lua's error handling; a single plain overload is then called exactly.</param>
+    private void AddFamily(string name, List<MethodInfo> overloads, bool beside)
     {
         // Overloads that Lua cannot tell apart (they differ only by delegate types) get numbered names and are
         // called exactly, since NLua's own resolution cannot tell such delegates apart either.
@@ -109,7 +113,7 @@ internal sealed class LuaTypeBinding
             }
             kept.Add(m);
         }
-        var renamed = kept.Count < overloads.Count;
+        var renamed = kept.Count < overloads.Count || (beside && kept.Count == 1);
         var needsArgs = kept.Any(m => LuaParameters(m).Any(IsConvertible));
         var needsFix = kept.Any(NeedsResultFix);
         if (needsArgs || needsFix || renamed)

@@ -183,12 +183,20 @@ public static class BaseLogger
     /// <summary>The message as text, filled from the arguments when there are any; a bad format gives the failure's message.</summary>
     internal static string LoggerStringFormat(object? message, object?[]? argv)
     {
-        var text = message switch
+        string text;
+        try
         {
-            null => "null",
-            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-            _ => message.ToString() ?? "",
-        };
+            text = message switch
+            {
+                null => "null",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => message.ToString() ?? "",
+            };
+        }
+        catch (Exception e)
+        {
+            return $"(message of type {message!.GetType().FullName} could not be turned into text: {e.GetType().Name}: {e.Message})";
+        }
         if (argv == null || argv.Length == 0) return text;
         try
         {
@@ -197,6 +205,11 @@ public static class BaseLogger
         catch (FormatException e)
         {
             return e.Message;
+        }
+        catch (Exception e)
+        {
+            // An argument's own text conversion failed: the caller still gets its line, unfilled.
+            return $"{text} (arguments not filled in: {e.GetType().Name}: {e.Message})";
         }
     }
 

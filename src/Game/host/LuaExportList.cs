@@ -35,8 +35,8 @@ internal static class LuaExportList
     [
         // game shell, files, configuration, screen and cameras, transitions, script utilities, moves and tweens
         typeof(Global), typeof(PlayerPrefs), typeof(BaseLogger), typeof(EventDispatcher), typeof(CoroutineHelper),
-        typeof(FileUtils), typeof(GameConfigs), typeof(ScreenHelper), typeof(CameraUtils), typeof(GameCameraType),
-        typeof(LayerType), typeof(PostProcessUtils), typeof(SerializerUtils), typeof(MathUtils), typeof(CStringUtils),
+        typeof(GameConfigs), typeof(ScreenHelper), typeof(CameraUtils), typeof(GameCameraType),
+        typeof(LayerType), typeof(PostProcessUtils), typeof(MathUtils), typeof(CStringUtils),
         typeof(RandomUtils), typeof(TimeUtils), typeof(BezierMgr), typeof(CsTweenManager), typeof(Tweener), typeof(TweenType),
         // resources
         typeof(ThemePackManager), typeof(AssetPathHelper), typeof(RequestUrlHelper), typeof(ParamDataBase), typeof(ResManager), typeof(ShaderMgr),
@@ -69,7 +69,20 @@ internal static class LuaExportList
             if (!exports.Register(type)) EngineLog.Error($"Lua exports: {type.FullName} could not be registered");
         WebSocketAdapter.RegisterLua(exports);
         SoundManager.RegisterLua(exports);
+        // Scripts reach the file helpers under their own names, with paths kept inside the game's folders.
+        foreach (var (facade, name) in ScriptFacades)
+        {
+            if (!exports.Register(facade, name.FullName!) || !exports.Register(facade, name.Name))
+                EngineLog.Error($"Lua exports: {name.FullName} could not be registered");
+        }
     }
+
+    /// <summary>Host classes that scripts see through a facade of the same name.</summary>
+    internal static readonly (Type Facade, Type Name)[] ScriptFacades =
+    [
+        (typeof(ScriptFileUtils), typeof(FileUtils)),
+        (typeof(ScriptSerializerUtils), typeof(SerializerUtils)),
+    ];
 
     /// <summary>Lua's print, written to the engine log: the arguments through tostring, joined by tabs.</summary>
     private static int Print(IntPtr state)

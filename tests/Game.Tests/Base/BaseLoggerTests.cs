@@ -128,6 +128,21 @@ public sealed class BaseLoggerTests : BaseFixture
         }
     }
 
+    private sealed class Throwing
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    [Fact]
+    public void A_message_or_argument_whose_text_conversion_throws_is_logged_raw_with_a_note()
+    {
+        StartLogger(1);
+        BaseLogger.LuaInfo("value {0}", new Throwing());
+        Assert.StartsWith(" [I] [LUA] value {0} (arguments not filled in: InvalidOperationException: no text)", _received[^1].Msg);
+        BaseLogger.Error(new Throwing());
+        Assert.Contains("could not be turned into text: InvalidOperationException: no text", _received[^1].Msg);
+    }
+
     [Fact]
     public void Assert_and_null_message()
     {

@@ -186,6 +186,19 @@ public sealed class UIObjectToolsTests : UIHelperFixture
     }
 
     [Fact]
+    public void Add_missing_component_from_a_script_with_missing_arguments_answers_nil()
+    {
+        // The generic overload beside the by-name one must never be tried for arguments it cannot take.
+        using var lua = global::Engine.Lua.LuaHost.Create();
+        lua.Exports.Register(typeof(UIObjectTools));
+        var go = new SceneObject("go", typeof(RectTransform));
+        lua.Interpreter["go"] = go;
+        var r = lua.DoString("return UIObjectTools.AddMissingComponent(nil), UIObjectTools.AddMissingComponent(), UIObjectTools.AddMissingComponent(go, 'Image') ~= nil");
+        Assert.Equal([null, null, true], r);
+        Assert.Single(go.GetComponents<Image>());
+    }
+
+    [Fact]
     public void AddComponent_by_name_fails_for_an_unknown_name()
     {
         var go = new SceneObject("go");
