@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.DevServer;
+using Player.Demos;
 
 namespace Player;
 
@@ -75,15 +76,10 @@ public sealed class PlayerOptions
                     break;
                 case "--screenshot": o.screenshot = Value() ?? Missing(name, out problem); break;
                 case "--scene":
-                    o.scene = Value() switch
-                    {
-                        "launch" => null,
-                        RenderDemoScene.Name => RenderDemoScene.Name,
-                        UIGalleryScene.Name => UIGalleryScene.Name,
-                        AnimDemoScene.Name => AnimDemoScene.Name,
-                        LoadingViewScene.Name => LoadingViewScene.Name,
-                        _ => Fail($"--scene needs launch, {RenderDemoScene.Name}, {UIGalleryScene.Name}, {AnimDemoScene.Name} or {LoadingViewScene.Name}", out problem),
-                    };
+                    var sceneName = Value();
+                    if (sceneName == "launch") o.scene = null;
+                    else if (DemoScenes.Find(sceneName) != null) o.scene = sceneName;
+                    else problem = $"--scene needs launch, {string.Join(", ", DemoScenes.All.Select(d => d.name).SkipLast(1))} or {DemoScenes.All[^1].name}";
                     break;
                 case "--bench":
                     switch (Value())
@@ -169,12 +165,6 @@ public sealed class PlayerOptions
         }
         error = "";
         return o;
-    }
-
-    private static string? Fail(string message, out string? problem)
-    {
-        problem = message;
-        return null;
     }
 
     private static string? Missing(string name, out string? problem)

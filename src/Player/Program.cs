@@ -9,6 +9,7 @@ using Engine.DevServer;
 using Engine.Headless;
 using Engine.Modules;
 using Engine.Net;
+using Player.Demos;
 
 namespace Player;
 
@@ -30,8 +31,8 @@ public static class Program
             return 2;
         }
         var content = Path.GetFullPath(options.content ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        var demo = options.scene == RenderDemoScene.Name;
-        if (!demo && options.cdn == null && !Directory.Exists(Path.Combine(content, "cdn")))
+        var demo = DemoScenes.Find(options.scene);
+        if (demo is not { needsContent: false } && options.cdn == null && !Directory.Exists(Path.Combine(content, "cdn")))
         {
             Console.Error.WriteLine($"Player: no built content at {content} (cdn/ is missing); build it with the content builder or pass --content DIR");
             return 2;
@@ -94,8 +95,7 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             PersistentDataPath = data,
-            // The animation demo and the loading view always step a fixed 1/60 s, so their frames are the same in a window too.
-            Clock = options.scene is AnimDemoScene.Name or LoadingViewScene.Name ? new FixedStepClock()
+            Clock = DemoScenes.Find(options.scene) is { fixedStep: true } ? new FixedStepClock()
                 : options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
             Seed = options.seed,
             Width = options.width,
@@ -109,31 +109,10 @@ public static class Program
         var status = 0;
         try
         {
-            if (options.scene == RenderDemoScene.Name)
+            if (DemoScenes.Find(options.scene) is { } demo)
             {
-                RenderDemoScene.Register();
-                Scenes.Load(RenderDemoScene.Name);
-                status = RunFrames(engine, options, desktop);
-                return status;
-            }
-            if (options.scene == AnimDemoScene.Name)
-            {
-                AnimDemoScene.Register(content);
-                Scenes.Load(AnimDemoScene.Name);
-                status = RunFrames(engine, options, desktop);
-                return status;
-            }
-            if (options.scene == LoadingViewScene.Name)
-            {
-                LoadingViewScene.Register(content);
-                Scenes.Load(LoadingViewScene.Name);
-                status = RunFrames(engine, options, desktop);
-                return status;
-            }
-            if (options.scene == UIGalleryScene.Name)
-            {
-                UIGalleryScene.Register(content);
-                Scenes.Load(UIGalleryScene.Name);
+                demo.register(content);
+                Scenes.Load(demo.name);
                 status = RunFrames(engine, options, desktop);
                 return status;
             }

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// After the last scene camera, copies the scene picture to the screen through a wipe material: a diagonal

@@ -6,7 +6,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// The demo's interaction: a click drops a marker where the camera's ray hits the terrain's collider, and every

@@ -4,7 +4,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// A scene built in code that shows the UI toolkit: a title, mixed Latin and Chinese rich text with colour, size

@@ -1,7 +1,7 @@
 using Engine.Assets;
 using Engine.Core;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>Bundles of the built content opened straight from its CDN folder (the demo scenes, no network).</summary>
 public static class ContentFiles

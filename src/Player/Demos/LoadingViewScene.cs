@@ -5,7 +5,7 @@ using Engine.UI;
 using GameEngine.CharaSLG;
 using Plugins.LoadingView;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// The loading screen on its own, from the built content and without the network: the UI root of "Launch",

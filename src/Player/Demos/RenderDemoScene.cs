@@ -3,7 +3,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// A scene built in code that exercises the window renderer: a perspective camera over a procedural terrain of

@@ -5,7 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Skeletal;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// A scene built in code that shows what moves: the sample hero (body and head skeletons, skin "red") riding the

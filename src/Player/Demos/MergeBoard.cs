@@ -3,7 +3,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>
 /// The merge game of the animation demo. A Lua script decides: its <c>Update</c> spawns items through

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Mathematics;
 
-namespace Player;
+namespace Player.Demos;
 
 /// <summary>Turns its object by frame number.</summary>
 public sealed class DemoSpinner : Behaviour
