@@ -1,0 +1,6 @@
+namespace GameEngine.SceneNS;
+
+/// <summary>The building placement configurations of one scene.</summary>
+public class BuildAreaBuildData : BuildAreaTable<PieceSceneBuildCfgArea>
+{
+}

@@ -1,0 +1,6 @@
+namespace GameEngine.SceneNS;
+
+/// <summary>The fog areas of one scene.</summary>
+public class BuildAreaFogData : BuildAreaTable<PieceSceneBuildFogArea>
+{
+}

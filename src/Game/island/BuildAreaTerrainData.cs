@@ -1,0 +1,6 @@
+namespace GameEngine.SceneNS;
+
+/// <summary>The terrain areas of one scene.</summary>
+public class BuildAreaTerrainData : BuildAreaTable<PieceSceneBuildTerrainArea>
+{
+}
