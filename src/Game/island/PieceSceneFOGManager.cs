@@ -9,6 +9,12 @@ public sealed class PieceSceneFOGManager
 
     public static bool ExistsInstance => s_Instance != null;
 
+    public Engine.Rendering.Texture2D? mask_tex1;
+
+    public void InitMap()
+    {
+    }
+
     public void Update(float dt)
     {
     }

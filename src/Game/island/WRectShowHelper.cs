@@ -9,6 +9,16 @@ public sealed class WRectShowHelper
 
     public static bool ExistsInstance => s_Instance != null;
 
+    public bool EDITOR_USE;
+
+    public void Init()
+    {
+    }
+
+    public void RefrashBound(Engine.Mathematics.Vector2Int lt, Engine.Mathematics.Vector2Int rb)
+    {
+    }
+
     public void Update()
     {
     }

@@ -1,7 +1,11 @@
+using System.Text.Json.Nodes;
 using Content.Build;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Game.Tests.Resources;
 using GameEngine.SceneNS;
+using LuaHost;
+using Plugins.Utils;
 
 namespace Game.Tests.Island;
 
@@ -11,7 +15,90 @@ namespace Game.Tests.Island;
 /// </summary>
 public abstract class IslandFixture : ResAssetsFixture
 {
-    protected IslandFixture() => ReleaseIsland();
+    protected IslandFixture()
+    {
+        ReleaseIsland();
+        SetScreen(720, 1280);
+    }
+
+    /// <summary>The usable screen size the view is computed from.</summary>
+    protected static void SetScreen(int w, int h)
+    {
+        typeof(ScreenHelper).GetProperty(nameof(ScreenHelper.Width))!.SetValue(null, w);
+        typeof(ScreenHelper).GetProperty(nameof(ScreenHelper.Height))!.SetValue(null, h);
+    }
+
+    protected static string PiecePath(int scene, int r, int c) => $"scene/innerscene/base/inner_base_{scene}_{r}_{c}.assetbundle";
+
+    /// <summary>A bundle whose first asset is a 2×2 sprite.</summary>
+    protected static byte[] SpriteBundle(string path, string name = "piece")
+    {
+        var w = new BundleWriter(path);
+        w.AddAsset(name, "texture", new JsonObject
+        {
+            ["texture"] = new JsonObject { ["format"] = "RGBA32" },
+            ["sprite"] = new JsonObject { ["ppu"] = 100, ["pivot"] = new JsonArray(0, 0) },
+        }, new Texture2D(2, 2).EncodeToPNG(), "png");
+        return w.Build();
+    }
+
+    /// <summary>A bundle whose one asset is a material on the built-in sprite shader.</summary>
+    protected static byte[] MaterialBundle(string path, string name = "mat")
+    {
+        var w = new BundleWriter(path);
+        w.AddAsset(name, "material", new JsonObject { ["material"] = new JsonObject { ["shader"] = BuiltinShaders.SpriteName } });
+        return w.Build();
+    }
+
+    /// <summary>
+    /// Serves the scene table (one scene of rows × columns pieces of 512 px, or the pieces listed), empty area
+    /// tables, every piece's sprite (or failing ones) and the two materials.
+    /// </summary>
+    protected void ServeScene(int scene, int rows, int cols, float baseX = 0, float baseY = 0, IReadOnlyList<int>? keys = null,
+        bool piecesFail = false, int tile = 512)
+    {
+        ServeData(PieceSceneDataMgr.BinName, IslandTables.Scenes([(scene, cols * 512, rows * 512, tile, baseX, baseY,
+            keys ?? IslandTables.AllPieceKeys(scene, rows, cols))]));
+        ServeAreaTables();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+                if (piecesFail) ServeFailing(PiecePath(scene, r, c));
+                else Serve(PiecePath(scene, r, c), SpriteBundle(PiecePath(scene, r, c)));
+        Serve(PieceScene.back_mat_name.ToLowerInvariant(), MaterialBundle(PieceScene.back_mat_name.ToLowerInvariant(), "back"));
+        Serve(CPieceSceneMgr.TerrainMatPath.ToLowerInvariant(), MaterialBundle(CPieceSceneMgr.TerrainMatPath.ToLowerInvariant(), "terrain"));
+    }
+
+    protected void ServeAreaTables(byte[]? fog = null)
+    {
+        ServeData(BuildAreaSingleDataMgr.BinName, IslandTables.PlainAreas([]));
+        ServeData(BuildAreaSingleFogDataMgr.BinName, fog ?? IslandTables.LockAreas(IslandTables.FogHead, []));
+        ServeData(BuildAreaSingleTerrainDataMgr.BinName, IslandTables.LockAreas(IslandTables.TerrainHead, []));
+        ServeData(BuildAreaSingleBuildDataMgr.BinName, IslandTables.Configs([]));
+    }
+
+    protected int Fetches(string path) => Fetch.Requested.Count(p => p == path.ToLowerInvariant());
+
+    protected int Refs(string path) => Rm.cachePool.OnlyGetResItem(path.ToLowerInvariant())?.refCount ?? 0;
+
+    /// <summary>A Lua environment whose two island callbacks append to the global list "calls".</summary>
+    protected static void LuaRecorder()
+    {
+        var mgr = LuaScriptMgr.Instance;
+        mgr.Init(null);
+        mgr.luaEnv!.DoString("""
+            calls = {}
+            BuildDataDefine = { SetBasePos = function(v) calls[#calls + 1] = string.format("base %g %g", v.x, v.y) end }
+            HomeBuildDataCache = { UpdateInnerSceneView = function(lt, rb)
+                calls[#calls + 1] = string.format("view %d %d %d %d", lt.x, lt.y, rb.x, rb.y) end }
+            function TakeCalls() local c = table.concat(calls, "|"); calls = {}; return c end
+            """);
+    }
+
+    protected static string[] LuaCalls()
+    {
+        var s = (string)LuaScriptMgr.Instance.luaEnv!.DoString("return TakeCalls()")[0]!;
+        return s.Length == 0 ? [] : s.Split('|');
+    }
 
     /// <summary>Serves a design-data bundle whose one asset holds <paramref name="bytes"/>.</summary>
     protected void ServeData(string path, byte[] bytes)
@@ -24,6 +111,11 @@ public abstract class IslandFixture : ResAssetsFixture
 
     protected static void ReleaseIsland()
     {
+        CPieceSceneMgr.SafeDestroy();
+        LuaScriptMgr.Release();
+        RectBuildCfgItem.Release();
+        RectBuildTerrainItem.Release();
+        IslandDiamondDataMgr.Release();
         PieceSceneDataMgr.Release();
         BuildAreaDataMgr.Release();
         BuildAreaFogDataMgr.Release();
@@ -35,6 +127,7 @@ public abstract class IslandFixture : ResAssetsFixture
     public override void Dispose()
     {
         ReleaseIsland();
+        SetScreen(0, 0);
         base.Dispose();
     }
 }
