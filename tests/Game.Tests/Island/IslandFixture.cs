@@ -76,6 +76,18 @@ public abstract class IslandFixture : ResAssetsFixture
         ServeData(BuildAreaSingleBuildDataMgr.BinName, IslandTables.Configs([]));
     }
 
+    /// <summary>Serves and loads the scene table (one scene 1 of the given size) and the fog areas of scene 1.</summary>
+    protected void LoadFogTables(int width, int height, params (int id, IReadOnlyList<(int r, int c)> cells)[] areas)
+    {
+        ServeData(PieceSceneDataMgr.BinName, IslandTables.Scenes([(1, width, height, 512, 0f, 0f, [])]));
+        ServeData(BuildAreaSingleFogDataMgr.BinName, IslandTables.LockAreas(IslandTables.FogHead,
+            areas.Select(a => (a.id, 0, 0, a.cells))));
+        var done = 0;
+        PieceSceneDataMgr.instance.LoadFullData(() => done++, false);
+        BuildAreaFogDataMgr.instance.LoadData(1, () => done++);
+        RunUntil(() => done == 2);
+    }
+
     protected int Fetches(string path) => Fetch.Requested.Count(p => p == path.ToLowerInvariant());
 
     protected int Refs(string path) => Rm.cachePool.OnlyGetResItem(path.ToLowerInvariant())?.refCount ?? 0;
@@ -116,6 +128,9 @@ public abstract class IslandFixture : ResAssetsFixture
         RectBuildCfgItem.Release();
         RectBuildTerrainItem.Release();
         IslandDiamondDataMgr.Release();
+        PieceSceneFOGManager.Release();
+        PieceSceneFOGManager.range_param = 3;
+        PieceSceneFOGManager.range_pow = 1.25f;
         PieceSceneDataMgr.Release();
         BuildAreaDataMgr.Release();
         BuildAreaFogDataMgr.Release();
