@@ -113,6 +113,27 @@ public sealed class Texture2D : Texture
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
+    /// <summary>
+    /// Bilinear sample with texel centres as in <see cref="GetPixelBilinear"/>, always clamped at the edges
+    /// whatever the wrap mode: u = 0 and u = 1 give the edge texels exactly.
+    /// </summary>
+    public Color GetPixelBilinearClamped(float u, float v)
+    {
+        CheckReadable();
+        if (isEmpty) return Color.clear;
+        var fx = Math.Clamp(u * width - 0.5f, 0f, width - 1);
+        var fy = Math.Clamp(v * height - 0.5f, 0f, height - 1);
+        var x0 = (int)fx;
+        var y0 = (int)fy;
+        var tx = fx - x0;
+        var ty = fy - y0;
+        var x1 = Math.Min(x0 + 1, width - 1);
+        var y1 = Math.Min(y0 + 1, height - 1);
+        Color c00 = _pixels[y0 * width + x0], c10 = _pixels[y0 * width + x1];
+        Color c01 = _pixels[y1 * width + x0], c11 = _pixels[y1 * width + x1];
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
     internal static int Wrap(int i, int size, TextureWrapMode mode)
     {
         switch (mode)

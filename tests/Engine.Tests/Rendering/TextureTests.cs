@@ -47,6 +47,21 @@ public sealed class TextureTests : RenderTestBase
         Assert.True((c - expected).maxColorComponent < 1e-4f && MathF.Abs(c.a - expected.a) < 1e-4f, $"{c} != {expected}");
     }
 
+    [Theory]
+    [InlineData(TextureWrapMode.Repeat)]
+    [InlineData(TextureWrapMode.Mirror)]
+    [InlineData(TextureWrapMode.Clamp)]
+    public void Clamped_bilinear_hits_the_edge_texels_at_zero_and_one_whatever_the_wrap_mode(TextureWrapMode wrap)
+    {
+        var t = TwoByTwo(wrap);
+        Assert.Equal((Color)Red, t.GetPixelBilinearClamped(0, 0));
+        Assert.Equal((Color)White, t.GetPixelBilinearClamped(1, 1));
+        Assert.Equal((Color)Green, t.GetPixelBilinearClamped(1, 0));
+        var mid = t.GetPixelBilinearClamped(0.5f, 0f);
+        Assert.True((mid - new Color(0.5f, 0.5f, 0, 1)).maxColorComponent < 1e-4f, mid.ToString());
+        Assert.Equal(Color.clear, new Texture2D(0, 0).GetPixelBilinearClamped(0.5f, 0.5f));
+    }
+
     [Fact]
     public void PNG_encode_then_load_round_trips_and_flips_rows()
     {

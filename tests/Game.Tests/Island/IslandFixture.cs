@@ -129,6 +129,7 @@ public abstract class IslandFixture : ResAssetsFixture
         RectBuildTerrainItem.Release();
         IslandDiamondDataMgr.Release();
         PieceSceneFOGManager.Release();
+        PieceSceneTerrainManager.Release();
         PieceSceneFOGManager.range_param = 3;
         PieceSceneFOGManager.range_pow = 1.25f;
         PieceSceneDataMgr.Release();
