@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -12,50 +11,18 @@ namespace Engine.Backends.Raylib;
 /// surface (colour texture + DEPTH24_STENCIL8 renderbuffer, because the window's own framebuffer may have no
 /// stencil) that <see cref="EndFrame"/> copies into the window, letterboxed when the sizes differ. Meshes upload
 /// per version into one buffer per channel and are drawn with 32-bit indices; shader variants compile on first
-/// use, a variant that fails to compile draws with the error shader after one log line.
+/// use, a variant that fails to compile draws with the error shader after one log line. The framebuffers,
+/// the programs and the uploads are kept by <see cref="GlTargets"/>, <see cref="GlPrograms"/> and <see cref="GlUploads"/>.
 /// </summary>
 public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 {
     private const int MaxTextureUnits = 16;
 
-    private sealed class GpuMesh
-    {
-        public uint vao;
-        public readonly uint[] vbo = new uint[8];
-        public uint[] ebo = [];
-        public int[] counts = [];
-        public int version = -1;
-    }
-
-    private sealed class GpuTexture
-    {
-        public uint id;
-        public int version = -1;
-        public int width, height;
-    }
-
-    private sealed class Target
-    {
-        public uint fbo, color, depthStencil;
-        public int width, height;
-    }
-
-    private sealed class Program
-    {
-        public uint id;
-        public readonly Dictionary<int, int> locations = new();
-        public int objectToWorld, worldToObject, view, proj, viewProj, mvp, objectToCanvas, cameraPos, screen, time, clipRect, fog, fogColor, ambient;
-    }
-
-    private readonly Dictionary<int, GpuMesh> _meshes = new();
-    private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly Dictionary<int, Target> _targets = new();
-    private readonly Dictionary<(ShaderPass pass, string keywords), Program?> _programs = new();
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly HashSet<int> _ids = new();
     private readonly float[] _scratch = new float[16 * 64];
-    private Target? _surface;
-    private Program? _error;
+    private readonly GlTargets _targets = new();
+    private readonly GlPrograms _programs = new();
+    private readonly GlUploads _uploads;
     private Mesh? _quad;
     private CameraPass _context = new();
     private int _targetW, _targetH;
@@ -85,7 +52,9 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Stencil bits of the offscreen surface (8 once it exists).</summary>
-    public int surfaceStencilBits { get; private set; }
+    public int surfaceStencilBits => _targets.surfaceStencilBits;
+
+    private GlRenderBackend() => _uploads = new GlUploads(_targets);
 
     /// <summary>Set up on the window's context; false when the GL entry points cannot be loaded.</summary>
     public static GlRenderBackend? Create(out string problem)
@@ -110,7 +79,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Width and height of the render surface (Screen.width × Screen.height).</summary>
-    public (int width, int height) surfaceSize => (_surface?.width ?? 0, _surface?.height ?? 0);
+    public (int width, int height) surfaceSize => (_targets.surface?.width ?? 0, _targets.surface?.height ?? 0);
 
     // ---- frame ------------------------------------------------------------------------------------------
 
@@ -122,7 +91,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         frameStarting?.Invoke();
         _frameDraws = 0;
         _frameVertices = 0;
-        EnsureSurface(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
+        _targets.EnsureSurface(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
     }
 
     public void EndFrame()
@@ -134,8 +103,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
     /// <summary>Copies the surface into the window's framebuffer (letterboxed), then restores the state raylib expects.</summary>
     public void PresentSurface(int windowWidth, int windowHeight)
     {
-        if (_surface == null) return;
-        var s = _surface;
+        if (_targets.surface is not { } s) return;
         var scale = Math.Min((float)windowWidth / s.width, (float)windowHeight / s.height);
         int w = (int)(s.width * scale), h = (int)(s.height * scale);
         int x = (windowWidth - w) / 2, y = (windowHeight - h) / 2;
@@ -168,73 +136,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         Gl.Viewport(0, 0, w, h);
     }
 
-    private void EnsureSurface(int w, int h)
-    {
-        if (_surface != null && _surface.width == w && _surface.height == h) return;
-        if (_surface != null) DeleteTarget(_surface);
-        _surface = CreateTarget(w, h, "surface");
-        int bits = 0;
-        Gl.BindFramebuffer(FRAMEBUFFER, _surface.fbo);
-        Gl.GetFramebufferAttachmentParameteriv(FRAMEBUFFER, STENCIL_ATTACHMENT, FRAMEBUFFER_ATTACHMENT_STENCIL_SIZE, &bits);
-        Gl.GetError();
-        surfaceStencilBits = bits;
-        if (bits < 8) EngineLog.Warning($"[Render] the offscreen surface has {bits} stencil bits; stencil masks will not work");
-    }
-
-    private Target CreateTarget(int w, int h, string what)
-    {
-        var t = new Target { width = w, height = h };
-        uint id;
-        Gl.GenTextures(1, &id);
-        t.color = id;
-        Gl.BindTexture(TEXTURE_2D, id);
-        Gl.TexImage2D(TEXTURE_2D, 0, (int)RGBA8, w, h, 0, RGBA, UNSIGNED_BYTE, null);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_MIN_FILTER, LINEAR);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_MAG_FILTER, LINEAR);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_WRAP_S, CLAMP_TO_EDGE);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_WRAP_T, CLAMP_TO_EDGE);
-        Gl.GenRenderbuffers(1, &id);
-        t.depthStencil = id;
-        Gl.BindRenderbuffer(RENDERBUFFER, id);
-        Gl.RenderbufferStorage(RENDERBUFFER, DEPTH24_STENCIL8, w, h);
-        Gl.GenFramebuffers(1, &id);
-        t.fbo = id;
-        Gl.BindFramebuffer(FRAMEBUFFER, id);
-        Gl.FramebufferTexture2D(FRAMEBUFFER, COLOR_ATTACHMENT0, TEXTURE_2D, t.color, 0);
-        Gl.FramebufferRenderbuffer(FRAMEBUFFER, DEPTH_STENCIL_ATTACHMENT, RENDERBUFFER, t.depthStencil);
-        var status = Gl.CheckFramebufferStatus(FRAMEBUFFER);
-        if (status != FRAMEBUFFER_COMPLETE) EngineLog.Error($"[Render] {what} framebuffer {w}x{h} is incomplete (0x{status:X})");
-        Gl.ClearColor(0, 0, 0, 0);
-        Gl.Clear(COLOR_BUFFER_BIT | DEPTH_BUFFER_BIT | STENCIL_BUFFER_BIT);
-        Gl.BindTexture(TEXTURE_2D, 0);
-        return t;
-    }
-
-    private static void DeleteTarget(Target t)
-    {
-        uint id = t.fbo;
-        Gl.DeleteFramebuffers(1, &id);
-        id = t.color;
-        Gl.DeleteTextures(1, &id);
-        id = t.depthStencil;
-        Gl.DeleteRenderbuffers(1, &id);
-    }
-
-    private Target TargetOf(RenderTexture? rt)
-    {
-        if (rt == null || !EngineObject.IsAlive(rt) || rt.isEmpty)
-        {
-            EnsureSurface(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
-            return _surface!;
-        }
-        if (_targets.TryGetValue(rt.InstanceId, out var t) && t.width == rt.width && t.height == rt.height) return t;
-        if (t != null) DeleteTarget(t);
-        t = CreateTarget(rt.width, rt.height, $"render texture '{rt.name}'");
-        _targets[rt.InstanceId] = t;
-        return t;
-    }
-
-    private void Bind(Target t)
+    private void Bind(GlTargets.Target t)
     {
         Gl.BindFramebuffer(FRAMEBUFFER, t.fbo);
         _targetW = t.width;
@@ -245,7 +147,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 
     public void ExecutePass(CameraPass pass)
     {
-        var t = TargetOf(pass.target);
+        var t = _targets.Of(pass.target);
         Bind(t);
         var vp = pass.viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y), vw = (int)MathF.Round(vp.width), vh = (int)MathF.Round(vp.height);
@@ -286,7 +188,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 
     public void Blit(BlitCommand blit)
     {
-        var t = TargetOf(blit.destination);
+        var t = _targets.Of(blit.destination);
         Bind(t);
         Gl.Viewport(0, 0, t.width, t.height);
         Gl.Disable(SCISSOR_TEST);
@@ -298,7 +200,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 
     public void DrawNow(DrawItem item, CameraPass? context)
     {
-        var t = TargetOf(RenderTexture.active);
+        var t = _targets.Of(RenderTexture.active);
         Bind(t);
         Gl.Viewport(0, 0, t.width, t.height);
         Draw(item, context ?? _context, 0, 0, t.width, t.height, false);
@@ -319,24 +221,24 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = item.mesh;
         if (mesh == null || !EngineObject.IsAlive(mesh) || !mesh.Validate(item.subMesh)) return;
-        var gpu = Upload(mesh);
+        var gpu = _uploads.Upload(mesh);
         if ((uint)item.subMesh >= (uint)gpu.counts.Length || gpu.counts[item.subMesh] == 0) return;
         var passes = item.passes;
         var keywords = item.variant?.keywords ?? [];
         var useError = passes.Count == 0;
         for (var pi = 0; pi < (useError ? 1 : passes.Count); pi++)
         {
-            Program? prog;
+            GlPrograms.Program? prog;
             RenderState state;
             if (useError)
             {
-                prog = ErrorProgram();
+                prog = _programs.Error();
                 state = RenderState.Opaque;
             }
             else
             {
                 var sp = passes[pi];
-                prog = ProgramFor(sp, keywords, item.shader) ?? ErrorProgram();
+                prog = _programs.For(sp, keywords, item.shader) ?? _programs.Error();
                 state = item.GetRenderState(sp);
             }
             if (prog == null) return;
@@ -449,7 +351,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
 
     // ---- uniforms ---------------------------------------------------------------------------------------
 
-    private void SetEngineUniforms(Program p, DrawItem item, CameraPass pass, bool identity)
+    private void SetEngineUniforms(GlPrograms.Program p, DrawItem item, CameraPass pass, bool identity)
     {
         var model = identity ? Matrix4x4.identity : item.objectToWorld;
         var view = identity ? Matrix4x4.identity : pass.view;
@@ -488,14 +390,14 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         Gl.Uniform4fv(loc, 1, &v.x);
     }
 
-    private void SetProperties(Program p, DrawItem item)
+    private void SetProperties(GlPrograms.Program p, DrawItem item)
     {
         _ids.Clear();
         item.CollectPropertyIds(_ids);
         var unit = 0;
         foreach (var id in _ids)
         {
-            var loc = Location(p, id);
+            var loc = GlPrograms.Location(p, id);
             if (loc < 0 || !item.TryGetProperty(id, out var v)) continue;
             switch (v.kind)
             {
@@ -529,9 +431,9 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
                     var tex = v.texture;
                     if (tex == null || !EngineObject.IsAlive(tex)) tex = Texture2D.white;
                     Gl.ActiveTexture(TEXTURE0 + (uint)unit);
-                    Gl.BindTexture(TEXTURE_2D, TextureId(tex));
+                    Gl.BindTexture(TEXTURE_2D, _uploads.TextureId(tex));
                     Gl.Uniform1i(loc, unit);
-                    var texel = Location(p, ShaderProps.ToId(ShaderProps.ToName(id) + "_TexelSize"));
+                    var texel = GlPrograms.Location(p, ShaderProps.ToId(ShaderProps.ToName(id) + "_TexelSize"));
                     if (texel >= 0) Vec(texel, tex.texelSize);
                     unit++;
                     break;
@@ -540,270 +442,13 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         Gl.ActiveTexture(TEXTURE0);
     }
 
-    private static int Location(Program p, int id)
-    {
-        if (p.locations.TryGetValue(id, out var loc)) return loc;
-        loc = UniformLocation(p.id, ShaderProps.ToName(id));
-        p.locations[id] = loc;
-        return loc;
-    }
-
-    private static int UniformLocation(uint program, string name)
-    {
-        var bytes = Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* b = bytes) return Gl.GetUniformLocation(program, b);
-    }
-
-    // ---- programs ---------------------------------------------------------------------------------------
-
-    private const string VertexPrelude = """
-        #version 330 core
-        layout(location = 0) in vec3 a_Position;
-        layout(location = 1) in vec4 a_UV0;
-        layout(location = 2) in vec3 a_Normal;
-        layout(location = 3) in vec4 a_Color;
-        layout(location = 4) in vec4 a_Tangent;
-        layout(location = 5) in vec4 a_UV1;
-        layout(location = 6) in vec4 a_UV2;
-        layout(location = 7) in vec4 a_UV3;
-
-        """;
-
-    private const string EngineUniforms = """
-        uniform mat4 e_ObjectToWorld, e_WorldToObject, e_View, e_Proj, e_ViewProj, e_MVP, e_ObjectToCanvas;
-        uniform vec4 e_CameraPos;
-        uniform vec4 e_Screen;
-        uniform vec4 e_Time;
-        uniform vec4 e_ClipRect;
-        uniform vec4 e_Fog;
-        uniform vec4 e_FogColor, e_Ambient;
-
-        """;
-
-    private Program? ProgramFor(ShaderPass pass, string[] keywords, Shader shader)
-    {
-        var key = (pass, string.Join(' ', keywords));
-        if (_programs.TryGetValue(key, out var p)) return p;
-        var defines = new StringBuilder();
-        foreach (var k in keywords) defines.Append("#define ").Append(k).Append(" 1\n");
-        p = Link(VertexPrelude + EngineUniforms + defines + pass.vertexSource,
-            "#version 330 core\n" + EngineUniforms + defines + pass.fragmentSource, out var log);
-        if (p == null)
-        {
-            var what = $"{shader?.name}{(keywords.Length > 0 ? " [" + key.Item2 + "]" : "")}";
-            if (_reported.Add("shader:" + what))
-                EngineLog.Error($"shader '{what}' does not compile; drawing it with {BuiltinShaders.ErrorName}: {FirstLine(log)}");
-        }
-        _programs[key] = p;
-        return p;
-    }
-
-    private static string FirstLine(string log)
-    {
-        var s = log.Trim();
-        var nl = s.IndexOf('\n');
-        return nl < 0 ? s : s[..nl].Trim();
-    }
-
-    private Program? ErrorProgram()
-    {
-        if (_error != null) return _error;
-        var pass = BuiltinShaders.error.subShaders[0].passes[0];
-        _error = Link(VertexPrelude + EngineUniforms + pass.vertexSource, "#version 330 core\n" + EngineUniforms + pass.fragmentSource, out var log);
-        if (_error == null && _reported.Add("error shader")) EngineLog.Error("the error shader does not compile: " + FirstLine(log));
-        return _error;
-    }
-
-    /// <summary>Compiles and links a program; null with the compiler's log when it fails.</summary>
-    private static Program? Link(string vs, string fs, out string log)
-    {
-        log = "";
-        var v = CompileStage(VERTEX_SHADER, vs, ref log);
-        var f = v == 0 ? 0 : CompileStage(FRAGMENT_SHADER, fs, ref log);
-        if (v == 0 || f == 0)
-        {
-            if (v != 0) Gl.DeleteShader(v);
-            return null;
-        }
-        var id = Gl.CreateProgram();
-        Gl.AttachShader(id, v);
-        Gl.AttachShader(id, f);
-        Gl.LinkProgram(id);
-        Gl.DeleteShader(v);
-        Gl.DeleteShader(f);
-        int ok;
-        Gl.GetProgramiv(id, LINK_STATUS, &ok);
-        if (ok == 0)
-        {
-            log = InfoLog(id, program: true);
-            Gl.DeleteProgram(id);
-            return null;
-        }
-        var p = new Program { id = id };
-        p.objectToWorld = UniformLocation(id, "e_ObjectToWorld");
-        p.worldToObject = UniformLocation(id, "e_WorldToObject");
-        p.view = UniformLocation(id, "e_View");
-        p.proj = UniformLocation(id, "e_Proj");
-        p.viewProj = UniformLocation(id, "e_ViewProj");
-        p.mvp = UniformLocation(id, "e_MVP");
-        p.objectToCanvas = UniformLocation(id, "e_ObjectToCanvas");
-        p.cameraPos = UniformLocation(id, "e_CameraPos");
-        p.screen = UniformLocation(id, "e_Screen");
-        p.time = UniformLocation(id, "e_Time");
-        p.clipRect = UniformLocation(id, "e_ClipRect");
-        p.fog = UniformLocation(id, "e_Fog");
-        p.fogColor = UniformLocation(id, "e_FogColor");
-        p.ambient = UniformLocation(id, "e_Ambient");
-        return p;
-    }
-
-    private static uint CompileStage(uint type, string source, ref string log)
-    {
-        var s = Gl.CreateShader(type);
-        var bytes = Encoding.UTF8.GetBytes(source);
-        fixed (byte* b = bytes)
-        {
-            var ptr = b;
-            var len = bytes.Length;
-            Gl.ShaderSource(s, 1, &ptr, &len);
-        }
-        Gl.CompileShader(s);
-        int ok;
-        Gl.GetShaderiv(s, COMPILE_STATUS, &ok);
-        if (ok != 0) return s;
-        log = (type == VERTEX_SHADER ? "vertex: " : "fragment: ") + InfoLog(s, program: false);
-        Gl.DeleteShader(s);
-        return 0;
-    }
-
-    private static string InfoLog(uint id, bool program)
-    {
-        int len;
-        if (program) Gl.GetProgramiv(id, INFO_LOG_LENGTH, &len);
-        else Gl.GetShaderiv(id, INFO_LOG_LENGTH, &len);
-        if (len <= 1) return "(no log)";
-        var buf = new byte[len];
-        fixed (byte* b = buf)
-        {
-            if (program) Gl.GetProgramInfoLog(id, len, &len, b);
-            else Gl.GetShaderInfoLog(id, len, &len, b);
-        }
-        return Encoding.UTF8.GetString(buf, 0, Math.Max(0, len));
-    }
-
-    // ---- meshes and textures ----------------------------------------------------------------------------
-
-    private GpuMesh Upload(Mesh mesh)
-    {
-        if (!_meshes.TryGetValue(mesh.InstanceId, out var g))
-        {
-            g = new GpuMesh();
-            uint vao;
-            Gl.GenVertexArrays(1, &vao);
-            g.vao = vao;
-            fixed (uint* b = g.vbo) Gl.GenBuffers(8, b);
-            _meshes[mesh.InstanceId] = g;
-        }
-        if (g.version == mesh.version) return g;
-        g.version = mesh.version;
-        var usage = mesh.isDynamic ? DYNAMIC_DRAW : STATIC_DRAW;
-        Gl.BindVertexArray(g.vao);
-        Channel(g, 0, 3, MemoryMarshal.AsBytes(mesh.positionSpan), usage, true);
-        Channel(g, 1, 4, MemoryMarshal.AsBytes(mesh.UVSpan(0)), usage, mesh.HasUVs(0));
-        Channel(g, 2, 3, MemoryMarshal.AsBytes(mesh.normalSpan), usage, mesh.hasNormals);
-        Channel(g, 3, 4, MemoryMarshal.AsBytes(mesh.colorSpan), usage, mesh.hasColors);
-        Channel(g, 4, 4, MemoryMarshal.AsBytes(mesh.tangentSpan), usage, mesh.hasTangents);
-        for (var ch = 1; ch < 4; ch++)
-            Channel(g, (uint)(4 + ch), 4, MemoryMarshal.AsBytes(mesh.UVSpan(ch)), usage, mesh.HasUVs(ch));
-        Gl.BindVertexArray(0);
-        var subs = mesh.subMeshCount;
-        if (g.ebo.Length != subs)
-        {
-            if (g.ebo.Length > 0) fixed (uint* e = g.ebo) Gl.DeleteBuffers(g.ebo.Length, e);
-            g.ebo = new uint[subs];
-            if (subs > 0) fixed (uint* e = g.ebo) Gl.GenBuffers(subs, e);
-            g.counts = new int[subs];
-        }
-        for (var s = 0; s < subs; s++)
-        {
-            var idx = mesh.IndexSpan(s);
-            g.counts[s] = idx.Length;
-            Gl.BindBuffer(ELEMENT_ARRAY_BUFFER, g.ebo[s]);
-            fixed (int* ip = idx) Gl.BufferData(ELEMENT_ARRAY_BUFFER, idx.Length * 4, ip, usage);
-        }
-        Gl.BindBuffer(ELEMENT_ARRAY_BUFFER, 0);
-        return g;
-    }
-
-    private static void Channel(GpuMesh g, uint location, int size, ReadOnlySpan<byte> data, uint usage, bool present)
-    {
-        if (!present || data.IsEmpty)
-        {
-            Gl.DisableVertexAttribArray(location);
-            return;
-        }
-        Gl.BindBuffer(ARRAY_BUFFER, g.vbo[location]);
-        fixed (byte* d = data) Gl.BufferData(ARRAY_BUFFER, data.Length, d, usage);
-        Gl.VertexAttribPointer(location, size, FLOAT, 0, 0, null);
-        Gl.EnableVertexAttribArray(location);
-        Gl.BindBuffer(ARRAY_BUFFER, 0);
-    }
-
-    private uint TextureId(Texture tex)
-    {
-        if (tex is RenderTexture rt) return TargetOf(rt).color;
-        if (tex is not Texture2D t2 || t2.isEmpty) return TextureId(Texture2D.white);
-        if (!_textures.TryGetValue(t2.InstanceId, out var g))
-        {
-            g = new GpuTexture();
-            uint id;
-            Gl.GenTextures(1, &id);
-            g.id = id;
-            _textures[t2.InstanceId] = g;
-        }
-        if (g.version == t2.version) return g.id;
-        var pixels = t2.uploadPixels;
-        Gl.BindTexture(TEXTURE_2D, g.id);
-        if (pixels.Length == t2.width * t2.height)
-        {
-            Gl.PixelStorei(UNPACK_ALIGNMENT, 1);
-            fixed (Color32* p = pixels)
-            {
-                if (g.width == t2.width && g.height == t2.height) Gl.TexSubImage2D(TEXTURE_2D, 0, 0, 0, t2.width, t2.height, RGBA, UNSIGNED_BYTE, p);
-                else Gl.TexImage2D(TEXTURE_2D, 0, (int)RGBA8, t2.width, t2.height, 0, RGBA, UNSIGNED_BYTE, p);
-            }
-            g.width = t2.width;
-            g.height = t2.height;
-        }
-        var mips = t2.mipChain && t2.filterMode != FilterMode.Point;
-        if (mips && pixels.Length > 0) Gl.GenerateMipmap(TEXTURE_2D);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_MIN_FILTER, t2.filterMode switch
-        {
-            FilterMode.Point => NEAREST,
-            FilterMode.Trilinear => mips ? LINEAR_MIPMAP_LINEAR : LINEAR,
-            _ => mips ? LINEAR_MIPMAP_NEAREST : LINEAR,
-        });
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_MAG_FILTER, t2.filterMode == FilterMode.Point ? NEAREST : LINEAR);
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_WRAP_S, Wrap(t2.wrapModeU));
-        Gl.TexParameteri(TEXTURE_2D, TEXTURE_WRAP_T, Wrap(t2.wrapModeV));
-        g.version = t2.version;
-        return g.id;
-    }
-
-    private static int Wrap(TextureWrapMode m) => m switch
-    {
-        TextureWrapMode.Repeat => REPEAT,
-        TextureWrapMode.Mirror => MIRRORED_REPEAT,
-        _ => CLAMP_TO_EDGE,
-    };
-
     // ---- reads and releases -----------------------------------------------------------------------------
 
     public void ReadPixels(RenderTexture? source, int x, int y, int w, int h, Color32[] into)
     {
         ArgumentNullException.ThrowIfNull(into);
         Array.Clear(into);
-        var t = TargetOf(source);
+        var t = _targets.Of(source);
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(t.width, x + w), y1 = Math.Min(t.height, y + h);
         if (x1 <= x0 || y1 <= y0 || into.Length < w * h) return;
         var row = new Color32[x1 - x0];
@@ -817,49 +462,19 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         Gl.BindFramebuffer(READ_FRAMEBUFFER, 0);
     }
 
-    public void WarmUp(Shader shader, string[] keywords)
-    {
-        var variant = ShaderVariantKey.Of(shader, keywords);
-        var sub = variant.subShader;
-        if (sub == null) return;
-        foreach (var pass in sub.passes) ProgramFor(pass, variant.keywords, shader);
-    }
+    public void WarmUp(Shader shader, string[] keywords) => _programs.WarmUp(shader, keywords);
 
     public void Release(EngineObject resource)
     {
-        ReleaseById(resource.InstanceId);
-        if (resource is Shader s)
-            foreach (var key in _programs.Keys.Where(k => s.subShaders.Any(sub => sub.passes.Contains(k.pass))).ToList())
-            {
-                if (_programs.Remove(key, out var p) && p != null) Gl.DeleteProgram(p.id);
-            }
+        _uploads.Release(resource.InstanceId);
+        _targets.Release(resource.InstanceId);
+        if (resource is Shader s) _programs.Release(s);
     }
 
     public void Dispose()
     {
-        foreach (var p in _programs.Values)
-            if (p != null) Gl.DeleteProgram(p.id);
-        _programs.Clear();
-        foreach (var id in _meshes.Keys.Concat(_textures.Keys).Concat(_targets.Keys).ToList())
-            ReleaseById(id);
-        if (_surface != null) DeleteTarget(_surface);
-        _surface = null;
-    }
-
-    private void ReleaseById(int id)
-    {
-        if (_meshes.Remove(id, out var m))
-        {
-            uint vao = m.vao;
-            Gl.DeleteVertexArrays(1, &vao);
-            fixed (uint* b = m.vbo) Gl.DeleteBuffers(8, b);
-            if (m.ebo.Length > 0) fixed (uint* e = m.ebo) Gl.DeleteBuffers(m.ebo.Length, e);
-        }
-        if (_textures.Remove(id, out var t))
-        {
-            uint tid = t.id;
-            Gl.DeleteTextures(1, &tid);
-        }
-        if (_targets.Remove(id, out var rt)) DeleteTarget(rt);
+        _programs.Dispose();
+        _uploads.Dispose();
+        _targets.Dispose();
     }
 }
