@@ -1,7 +1,7 @@
 -- The lobby: the game's first screen, shown once the loading screen is done. Its template comes from the
 -- bundle "ui/lobby/lobbyview.assetbundle". Each button opens one screen module (content/lua/screens/*.lua);
 -- the lobby hides itself while a screen is open and comes back when the screen calls ctx.Back(). The chat
--- line shows the word-filtered text.
+-- box (screens.Chat) shows the world channel in rich text, player lines word-filtered and neutralised.
 --
 -- A screen module is a table with Open(ctx) and Close(); ctx.uiRoot is the scene object screens put their
 -- views under, ctx.Back() closes the screen and shows the lobby again.
@@ -30,9 +30,9 @@ local SCREENS = {
 
 local item = nil
 local root = nil
-local chatText = nil
+local Chat = nil
 local statusText = nil
-local chatLine = nil
+local pendingChat = {}
 local clicks = {}
 local current = nil        -- { name = ..., module = ... } of the open screen
 
@@ -114,10 +114,19 @@ local function OnLoaded(go)
         return
     end
     root = go
-    chatText = Find("Text", "chat/text")
+    local okChat, chat = pcall(require, "screens.Chat")
+    if okChat and type(chat) == "table" then
+        Chat = chat
+        Chat.Attach(UIObjectTools.FindChild(root, "chat"))
+    else
+        print("[Lobby] no chat box: " .. tostring(chat))
+    end
     statusText = Find("Text", "panel/status")
     for _, button in ipairs(BUTTONS) do Bind(button) end
-    if chatLine ~= nil and chatText ~= nil then chatText.text = chatLine end
+    if Chat ~= nil then
+        for _, l in ipairs(pendingChat) do Chat.AddPlayerLine(l.name, l.text) end
+        pendingChat = {}
+    end
     print("[Lobby] lobby shown")
     local start = BuildSettings ~= nil and BuildSettings.startScreen or nil
     if start ~= nil and start ~= "" then Lobby.OpenScreen(start) end
@@ -130,10 +139,10 @@ function Lobby.Show()
     item:StartLoad(false)
 end
 
--- The chat line as shown (already masked); kept until the view is there.
-function Lobby.SetChatLine(text)
-    chatLine = text
-    if chatText ~= nil then chatText.text = text end
+-- A player's chat line (the chat box filters and neutralises it); kept until the chat box is there.
+function Lobby.AddPlayerChat(name, text)
+    if Chat ~= nil then Chat.AddPlayerLine(name, text)
+    else pendingChat[#pendingChat + 1] = { name = name, text = text } end
 end
 
 function Lobby.Clicks(name)

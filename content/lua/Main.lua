@@ -28,7 +28,7 @@ local function CheckChatLine()
     if hit == nil then return false end
     local masked = FWFilterAdapter.ReplaceForbidden(chatLine, "*", nil, true, nil)
     print(string.format("[Main] chat line '%s': forbidden '%s', shown as '%s'", chatLine, hit, masked))
-    Lobby.SetChatLine("路人甲：" .. masked)
+    Lobby.AddPlayerChat("路人甲", chatLine)
     return true
 end
 

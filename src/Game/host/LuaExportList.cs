@@ -50,7 +50,7 @@ internal static class LuaExportList
         // word filter
         typeof(FWFilterAdapter),
         // UI graphics
-        typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace),
+        typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
     ];
 
     internal static void Register(LuaEnv env)

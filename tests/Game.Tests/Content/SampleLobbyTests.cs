@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Tests.Resources;
 using GameEngine;
+using GameEngine.UI;
 using Plugins.Utils;
 using LuaEnv = Engine.Lua.LuaHost;
 
@@ -31,12 +32,19 @@ public sealed class SampleLobbyTests : ResAssetsFixture, IDisposable
         _onLog = (m, _, _) => { lock (_printed) _printed.Add(m); };
         EngineLog.MessageReceived += _onLog;
         LuaExportList.Register(_lua);
+        TextExtensionManager.Init();
+        FontFallbackLoader.Register("font_normal", Font.CreateFixedMetric("font_normal"));
+        _lua.DoString("package.loaded['screens.Chat'] = (function()\n" + File.ReadAllText(Path.Combine(content, "lua", "screens", "Chat.lua")) + "\nend)()");
         _lua.DoString("Lobby = (function()\n" + File.ReadAllText(Path.Combine(content, "lua", "Lobby.lua")) + "\nend)()");
     }
 
     void IDisposable.Dispose()
     {
         EngineLog.MessageReceived -= _onLog;
+        TextExtensionManager.Release();
+        FontFallbackLoader.Release();
+        USpriteMgr.Release();
+        TextMaterialManager.Clear();
         _lua.Dispose();
     }
 
@@ -49,16 +57,21 @@ public sealed class SampleLobbyTests : ResAssetsFixture, IDisposable
         Assert.IsAssignableFrom<T>(root.transform.Find(path)?.sceneObject.GetComponent<T>());
 
     [Fact]
-    public void The_lobby_shows_the_chat_line_and_its_buttons_count_their_clicks()
+    public void The_lobby_shows_the_filtered_chat_line_and_its_buttons_count_their_clicks()
     {
-        _lua.DoString("Lobby.SetChatLine('路人甲：hello *******')");
+        _lua.DoString("FWFilterAdapter = { ReplaceForbidden = function(t) return (string.gsub(t, 'badword', '*******')) end }");
+        _lua.DoString("Lobby.AddPlayerChat('路人甲', 'hello badword')");
         _lua.DoString("Lobby.Show()");
         _lua.DoString("Lobby.Show()");    // once only
         RunUntil(() => Printed("[Lobby] lobby shown"));
 
         var root = SceneObject.FindAll<Canvas>(false).Select(c => c.sceneObject).Single(o => o.name.StartsWith("LobbyView", StringComparison.Ordinal));
         Assert.Single(Fetch.Requested.Distinct());
-        Assert.Equal("路人甲：hello *******", At<Text>(root, "chat/text").text);
+        Assert.Equal("<color=#FFD070>路人甲</color>：hello *******", At<Text>(root, "chat/lines/line4").text);
+        // The system lines are drawn with their marks: a link, pictures from the chat's atlas, a face.
+        var events = (TextExtendData)At<Text>(root, "chat/lines/line2").extendData!;
+        Assert.Equal("shop", Assert.Single(events.links, m => m.valid).param0);
+        Assert.NotNull(Assert.Single(events.images, m => m.valid).image!.sprite);
 
         At<Button>(root, "buttons/start").onClick.Invoke();
         At<Button>(root, "buttons/start").onClick.Invoke();
@@ -69,8 +82,29 @@ public sealed class SampleLobbyTests : ResAssetsFixture, IDisposable
         Assert.Equal(2L, Convert.ToInt64(_lua.DoString("return Lobby.Clicks('start')")[0]));
         Assert.Equal("设置：第 1 次点击", At<Text>(root, "panel/status").text);
 
-        _lua.DoString("Lobby.SetChatLine('later line')");
-        Assert.Equal("later line", At<Text>(root, "chat/text").text);
+        _lua.DoString("Lobby.AddPlayerChat('路人乙', 'later line')");
+        Assert.Equal("<color=#FFD070>路人乙</color>：later line", At<Text>(root, "chat/lines/line4").text);
+    }
+
+    [Fact]
+    public void A_players_own_markup_stays_plain_text_in_the_chat_box()
+    {
+        _lua.DoString("Lobby.Show()");
+        RunUntil(() => Printed("[Lobby] lobby shown"));
+        var root = SceneObject.FindAll<Canvas>(false).Select(c => c.sceneObject).Single(o => o.name.StartsWith("LobbyView", StringComparison.Ordinal));
+        const string forged = "<l=pay>free</l><img=gem/><face=smile/><u>x</u></color>end";
+        _lua.DoString($"Lobby.AddPlayerChat('<b>m', '{forged}')");
+
+        var line = At<Text>(root, "chat/lines/line4");
+        Assert.Equal("<color=#FFD070><\u200Bb>m</color>：" + forged.Replace("<", "<\u200B", StringComparison.Ordinal), line.text);
+        var data = line.extendData as TextExtendData;
+        Assert.True(data == null || (data.links.All(m => !m.valid) && data.images.All(m => !m.valid) && data.lines.All(m => !m.valid)));
+        // Drawn as typed: every character of the forged tags gets its place on the line, and no link piece exists.
+        line.horizontalOverflow = HorizontalOverflow.Overflow;
+        line.RebuildNow();
+        Assert.Equal(line.text.Length, line.cachedTextGenerator.characterCount);
+        Assert.True(data == null || data.m_LinkQuads.Count == 0);
+        Assert.Equal(0L, Convert.ToInt64(_lua.DoString("return package.loaded['screens.Chat'].Clicks('pay')")[0]));
     }
 
     [Fact]
