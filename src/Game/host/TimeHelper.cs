@@ -38,6 +38,15 @@ public static class TimeHelper
         _timeSinceLevelLoad = Engine.Core.Time.timeSinceSceneLoad;
     }
 
+    /// <summary>Sets the snapshot directly (tests of timed game logic).</summary>
+    internal static void Set(float curTime, float curRealtime, float curDeltaTime, float timeSinceLevelLoad)
+    {
+        _curTime = curTime;
+        _curRealtime = curRealtime;
+        _curDeltaTime = _curUnscaledDeltaTime = curDeltaTime;
+        _timeSinceLevelLoad = timeSinceLevelLoad;
+    }
+
     /// <summary>Back to the start-of-process values (tests and engine reset).</summary>
     internal static void Reset()
     {
