@@ -1,25 +1,201 @@
+using Engine.Core;
+using Plugins.Base;
+using Plugins.Utils;
+
 namespace GameEngine.CharaSLG;
 
-/// <summary>Stand-in for the force manager until the armies subsystem builds it: its steps do nothing.</summary>
+/// <summary>
+/// The registry and factory of forces by 64-bit uid: numbered forces under the uids Lua composes
+/// (seq_id + id × 100000), dummy forces under uids from −100000 to −50000. Ticks every force once per frame.
+/// </summary>
 public sealed class CharaSLGForceMgr
 {
+    public const long UID_STEP = 100000;
+    public const int DUMMY_MIN = -100000;
+    public const int DUMMY_MAX = -50000;
+    public const float update_delta_time = 0.1f;
+    public const string FORCE_NODE = "ForceNode";
+    public const string FORCE_NODE_BIG_MAP = "ForceNode_BigMap";
+
     private static CharaSLGForceMgr? s_Instance;
+
+    private readonly Dictionary<long, CharaSLGForce> _force_dict = new();
+    private readonly List<CharaSLGForce> _snapshot = new();
+    private readonly UniqueIDHelper _dummyIDHelper = new(DUMMY_MIN, DUMMY_MAX, true);
+    private readonly int defaultLayer;
+    private SceneObject? _forceNode;
+    private SceneObject? _forceNode_BigMap;
+    private float _cur_update_delta;
+    private bool _walking;
+
+    private CharaSLGForceMgr()
+    {
+        var hero = Layers.NameToLayer("Hero");
+        defaultLayer = hero < 0 ? 0 : hero;
+    }
 
     public static CharaSLGForceMgr Instance => s_Instance ??= new CharaSLGForceMgr();
 
     public static bool ExistsInstance => s_Instance != null;
 
+    /// <summary>Live forces (tests and diagnostics).</summary>
+    public int Count => _force_dict.Count;
+
+    /// <summary>Disposes every force, releases the model pool and forgets the manager.</summary>
+    public static void Release()
+    {
+        var old = s_Instance;
+        if (old == null) return;
+        old.Destroy();
+        CharaSLGFrameMgr.Release();
+        SLGUnitModelPool.Release();
+        s_Instance = null;
+    }
+
+    /// <summary>Disposes every force and releases the model pool; the manager stays.</summary>
+    public void Destroy()
+    {
+        ClearAllForce();
+    }
+
+    /// <summary>Start-up: the frame-animation data load, the frame renderer manager, the force node.</summary>
     public void Init()
     {
+        CharaSLGAniDataMgr.Instance.LoadFullData(null);
+        CharaSLGFrameMgr.Instance.Init();
+        InitNode();
     }
 
-    public void Update(float dt)
+    public void InitNode()
+    {
+        if (_forceNode != null && EngineObject.IsAlive(_forceNode)) return;
+        var found = SceneObject.Find(FORCE_NODE);
+        _forceNode = found != null && found.activeInHierarchy ? found : null;
+    }
+
+    public SceneObject? GetForceNode() => _forceNode != null && EngineObject.IsAlive(_forceNode) ? _forceNode : null;
+
+    public void PreWarmSpine()
     {
     }
 
-    public void LateUpdate(float dt)
+    public void SetUseInstUnit(bool is_use_inst) => CharaSLGForce.USE_INST_UNIT = is_use_inst;
+
+    public void SetBigMapForceVisible(bool visible)
     {
+        if (_forceNode_BigMap == null || !EngineObject.IsAlive(_forceNode_BigMap)) _forceNode_BigMap = SceneObject.Find(FORCE_NODE_BIG_MAP);
+        if (_forceNode_BigMap == null) return;
+        if (_forceNode_BigMap.activeSelf != visible) _forceNode_BigMap.SetActive(visible);
     }
 
-    public static void Release() => s_Instance = null;
+    public void SetBigMapForceUnitPos()
+    {
+        foreach (var f in _force_dict.Values.ToList())
+            if (f.GetVisible()) f.ResetUnitPos(true, false);
+    }
+
+    // ---- factories ----------------------------------------------------------------------------------------
+
+    public CharaSLGForce AddFrameForce(long uni_id, int model_id, int tex_id, string? layer_name, bool createShadow)
+    {
+        if (_force_dict.TryGetValue(uni_id, out var existing))
+        {
+            BaseLogger.Error("重复创建部队AddFrameForce:{0}", uni_id);
+            Rename(existing, uni_id);
+            return existing;
+        }
+        var force = new CharaSLGFrameForce();
+        force.setLayer(layer_name);
+        force.createForce(uni_id, model_id, tex_id);
+        if (createShadow) force.CreateShadow();
+        var go = force.getGameObject();
+        if (go != null)
+        {
+            var l = string.IsNullOrEmpty(layer_name) ? defaultLayer : Layers.NameToLayer(layer_name);
+            go.layer = l < 0 ? defaultLayer : l;
+        }
+        _force_dict[uni_id] = force;
+        return force;
+    }
+
+    public CharaSLGForce AddDummpFrameForce(int model_id, int tex_id, string? layer_name) =>
+        AddFrameForce(_dummyIDHelper.GetUniqueID(), model_id, tex_id, layer_name, false);
+
+    private static void Rename(CharaSLGForce force, long uid)
+    {
+        var go = force.getGameObject();
+        if (go != null) go.name = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- lookup and removal ---------------------------------------------------------------------------------
+
+    public CharaSLGForce? GetForce(long uni_id) => _force_dict.TryGetValue(uni_id, out var f) ? f : null;
+
+    public void RemoveForce(long uni_id)
+    {
+        if (_force_dict.Remove(uni_id, out var f)) f.dispose();
+        // Only a dummy uid goes back to the dummy allocator: a numbered uid cast to 32 bits could free a live dummy's id.
+        if (uni_id >= DUMMY_MIN && uni_id <= DUMMY_MAX) _dummyIDHelper.RemoveUniqueID((int)uni_id);
+    }
+
+    public void RemoveForce(long id, long seq_id) => RemoveForce(seq_id + id * UID_STEP);
+
+    public void ClearAllForce()
+    {
+        var all = _force_dict.Values.ToList();
+        _force_dict.Clear();
+        foreach (var f in all) f.dispose();
+    }
+
+    public int GetForceCnt()
+    {
+        var n = 0;
+        foreach (var f in _force_dict.Values)
+            if (f.getLivingUnit() > 0 && f.IsSkeletalWorldForce) n++;
+        return n;
+    }
+
+    public int GetForceLivingUnitCnt()
+    {
+        var n = 0;
+        foreach (var (uid, f) in _force_dict)
+            if (uid > 0) n += f.getLivingUnit();
+        return n;
+    }
+
+    // ---- steps -----------------------------------------------------------------------------------------------
+
+    // Forces may be added or removed by callbacks inside the step: the walk goes over a reused snapshot and
+    // skips forces removed meanwhile.
+    public void Update(float elapsedTime)
+    {
+        if (_walking) return;
+        _walking = true;
+        try
+        {
+            var list = Snapshot();
+            for (var i = 0; i < list.Count; i++)
+            {
+                var f = list[i];
+                if (_force_dict.TryGetValue(f.GetUID(), out var live) && ReferenceEquals(live, f)) f.Update(elapsedTime);
+            }
+        }
+        finally
+        {
+            _walking = false;
+        }
+    }
+
+    public void LateUpdate(float elapsedTime)
+    {
+        _cur_update_delta -= elapsedTime;
+        if (_cur_update_delta <= 0) _cur_update_delta = update_delta_time;
+    }
+
+    private List<CharaSLGForce> Snapshot()
+    {
+        _snapshot.Clear();
+        foreach (var f in _force_dict.Values) _snapshot.Add(f);
+        return _snapshot;
+    }
 }

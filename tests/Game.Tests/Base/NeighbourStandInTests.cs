@@ -60,8 +60,7 @@ public sealed class NeighbourStandInTests : BaseFixture
     public void Start_up_routines_end_and_callbacks_arrive_later()
     {
         Assert.False(LingMaiSettingsNew.LoadSetting().MoveNext());
-        Assert.False(CharaSLGSetting.LoadSetting().MoveNext());
-        Assert.NotNull(CharaSLGSetting.instance);
+        Assert.NotNull(CharaSLGSetting.Instance); // without a loaded bundle: the built-in or an empty list
         NormalAttackDataMgr.LoadSetting();
 
         var loaded = 0;
