@@ -46,6 +46,7 @@ public sealed class CharaSLGSetting : DataAsset
     /// <summary>A one-shot load of the settings bundle; the launcher waits on it. A failed load keeps the settings in use.</summary>
     public static IEnumerator LoadSetting()
     {
+        TypeRegistry.RegisterAssembly(typeof(CharaSLGSetting).Assembly);
         var done = false;
         ResManager.Instance.SimLoadRes(res_path, asset =>
         {

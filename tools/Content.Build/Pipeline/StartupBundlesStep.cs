@@ -44,6 +44,7 @@ public static class StartupBundlesStep
             w.AddTemplate("loading_progress_effect", data);
         }),
         (TextMeshSettingsPath, w => w.AddText("textmeshsettings", TextMeshSettingsJson)),
+        .. ArmiesStartupBundles.Bundles,
     ];
 
     public static void Run(ContentBuild build)
