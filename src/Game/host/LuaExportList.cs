@@ -47,6 +47,8 @@ internal static class LuaExportList
         typeof(GameLoadingView), typeof(CsEnumHelper), typeof(LuaLoader), typeof(UpdateBindMgr), typeof(LuaEventController),
         typeof(GameObjectHelper), typeof(GameObjectExtensions), typeof(RectTransformHelper), typeof(UIObjectTools),
         typeof(LuaMonForLua),
+        // UI framework
+        typeof(GameEngine.UI.USpriteMgr), typeof(GameEngine.UI.UIResLoadMgr),
         // word filter
         typeof(FWFilterAdapter),
         // UI graphics

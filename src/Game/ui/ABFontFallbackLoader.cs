@@ -135,6 +135,8 @@ public sealed class ABFontFallbackLoader : IFontFallbackLoader
     public void Dispose()
     {
         disposed = true;
+        // The font in flight must not arrive into the emptied maps or start the next queued load.
+        if (m_LoadingQueue.Count > 0) ResManager.Instance.CancelLoadRes(BundlePath(m_LoadingQueue.Peek()), OnLoadFontSucceed);
         foreach (var ab in m_FontABs.Values)
             if (ab != null && EngineObject.IsAlive(ab)) ab.Unload(true);
         m_FontABs.Clear();

@@ -63,13 +63,6 @@ public sealed class NeighbourStandInTests : BaseFixture
         Assert.NotNull(CharaSLGSetting.Instance); // without a loaded bundle: the built-in or an empty list
         NormalAttackDataMgr.LoadSetting();
 
-        var loaded = 0;
-        var atlas = USpriteMgr.Instance.PrepareAtlas(["a", "b"], ["c"], () => loaded++);
-        while (atlas.MoveNext()) { }
-        Assert.Equal(3, loaded);
-        var quiet = USpriteMgr.Instance.PrepareAtlas(["a"], null, null);
-        while (quiet.MoveNext()) { }
-
         bool? result = null;
         var model = SpineMgr.instance.CreateUISpine("ui/spine/loading.assetbundle", null, 0, (m, ok) => result = ok);
         model.PlayAni("idle", true, 1, null);

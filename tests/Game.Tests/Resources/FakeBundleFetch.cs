@@ -31,6 +31,15 @@ public sealed class FakeBundleFetch : IDisposable
 
     public void Fail(string path, string error = "HTTP 404") => Take(path)(null, error);
 
+    /// <summary>Answers the most recent of the pending fetches of <paramref name="path"/> (out of request order).</summary>
+    public void SucceedNewest(string path, EngineObject bundle)
+    {
+        var all = _pending[path].ToList();
+        _last = all[^1];
+        _pending[path] = new Queue<Action<EngineObject?, string?>>(all.Take(all.Count - 1));
+        _last(bundle, null);
+    }
+
     /// <summary>Delivers again through the callback of the most recently answered fetch.</summary>
     public void DeliverAgain(EngineObject bundle) => _last!(bundle, null);
 

@@ -115,4 +115,23 @@ public sealed class ABFontFallbackLoaderTests : ResAssetsFixture, IDisposable
         Frames(3);
         Assert.DoesNotContain(PathOf("font_title"), Fetch.Requested);
     }
+
+    [Fact]
+    public void A_font_arriving_after_release_changes_nothing_and_the_queue_stops()
+    {
+        LoadBase();
+        _loader.BeginLoadFont("font_title");
+        _loader.BeginLoadFont("font_normal");
+        Frames(2);
+        FontFallbackLoader.Release();
+
+        ServeFont("font_title");
+        ServeFont("font_normal");
+        Frames(10);
+
+        Assert.False(LoggedContains("font font_title load succeed."));
+        Assert.DoesNotContain(PathOf("font_normal"), Fetch.Requested);
+        Assert.Null(_loader.GetFont("font_title"));
+        Assert.True(Rm.cachePool.OnlyGetResItem(PathOf("font_title")) is not { refCount: > 0 });
+    }
 }
