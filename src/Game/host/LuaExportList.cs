@@ -48,7 +48,7 @@ internal static class LuaExportList
         typeof(GameObjectHelper), typeof(GameObjectExtensions), typeof(RectTransformHelper), typeof(UIObjectTools),
         typeof(LuaMonForLua),
         // UI framework
-        typeof(GameEngine.UI.USpriteMgr), typeof(GameEngine.UI.UIResLoadMgr),
+        typeof(GameEngine.UI.USpriteMgr), typeof(GameEngine.UI.UIResLoadMgr), typeof(GameEngine.UI.CanvasDepth), typeof(GameEngine.UI.UIEffectBind),
         // word filter
         typeof(FWFilterAdapter),
         // UI graphics
