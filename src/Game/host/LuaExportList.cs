@@ -49,6 +49,7 @@ internal static class LuaExportList
         typeof(LuaMonForLua),
         // UI framework
         typeof(GameEngine.UI.USpriteMgr), typeof(GameEngine.UI.UIResLoadMgr), typeof(GameEngine.UI.CanvasDepth), typeof(GameEngine.UI.UIEffectBind),
+        typeof(GameEngine.UI.UButton), typeof(GameEngine.UI.UGoodsButton),
         // word filter
         typeof(FWFilterAdapter),
         // UI graphics

@@ -43,10 +43,10 @@ public sealed class UISoundBinder : Behaviour
                 GetComponent<Toggle>()?.onValueChanged.AddListener(_ => OnClick());
                 break;
             case KIND_UBUTTON:
-                GetComponent<UButton>()?.onClick?.Add(OnClick);
+                GetComponent<UButton>()?.onClick?.AddListener(OnClick);
                 break;
             case KIND_UGOODSBUTTON:
-                GetComponent<UGoodsButton>()?.onClick?.Add(OnClick);
+                GetComponent<UGoodsButton>()?.onClick?.AddListener(OnClick);
                 break;
         }
     }

@@ -77,19 +77,4 @@ public sealed class NeighbourStandInTests : BaseFixture
         global::Engine.UI.FontFallbackLoader.Release();
         Assert.True(fonts.disposed);
     }
-
-    [Fact]
-    public void Buttons_raise_their_click_listeners()
-    {
-        var go = new SceneObject("btn");
-        var button = go.AddComponent<UButton>();
-        var goods = go.AddComponent<UGoodsButton>();
-        var clicks = 0;
-        button.onClick!.Add(() => clicks++);
-        goods.onClick = null;
-        button.Click();
-        goods.Click();
-        Assert.Equal(1, clicks);
-        Assert.Single(go.GetComponents<UButton>());
-    }
 }

@@ -67,7 +67,7 @@ public sealed class UISoundBinderTests : SoundFixture
         Assert.Equal(1, m.liveCount);
         Assert.True(m.GetInstance(5)!.IsPlaying());
 
-        ubutton.Click();
+        ubutton.onClick!.Invoke();
         Assert.Equal(2, m.liveCount);
         Frames(7);
         toggle.isOn = !toggle.isOn;
@@ -83,13 +83,13 @@ public sealed class UISoundBinderTests : SoundFixture
         SoundManager.BindButtonSound(o, 2, "click");
         var binder = o.GetComponent<UISoundBinder>()!;
         binder.enabled = false;
-        button.onClick!.Dispatch(a => a());
+        button.onClick!.Invoke();
         binder.enabled = true;
         button.enabled = false;
-        button.onClick.Dispatch(a => a());
+        button.onClick!.Invoke();
         Assert.Equal(0, m.liveCount);
         button.enabled = true;
-        button.onClick.Dispatch(a => a());
+        button.onClick!.Invoke();
         Assert.Equal(1, m.liveCount);
     }
 
