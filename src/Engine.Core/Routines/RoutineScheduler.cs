@@ -58,6 +58,8 @@ internal static class RoutineScheduler
         switch (value)
         {
             case null:
+            case bool:
+                // A routine may report a flag as its step's value; the caller reads it, the scheduler waits a frame.
                 WaitFrames(r, 1);
                 return false;
             case Wait.FramesWait f:

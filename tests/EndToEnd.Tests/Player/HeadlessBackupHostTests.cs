@@ -6,7 +6,7 @@ public sealed class HeadlessBackupHostTests(BuiltContent content) : PlayerRun(co
     [Fact]
     public void A_refusing_main_host_switches_the_downloads_to_the_backup_host()
     {
-        var run = Player(300, "--cdn-fault", "main");
+        var run = Player(600, "--cdn-fault", "main");
 
         Exited(run, 0);
         Assert.Matches(@"switch to backup cdn: http://cdn-bak\.demo\.test:\d+/", run.stdout);

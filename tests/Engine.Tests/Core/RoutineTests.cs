@@ -263,6 +263,16 @@ public sealed class RoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_yielded_flag_waits_one_frame_without_an_error()
+    {
+        Frame();
+        _host.StartRoutine(Steps("flag", true));
+        Frame();
+        Assert.Equal(["flag:0", "flag:1@2"], Trace);
+        Assert.DoesNotContain(Errors, e => e.Contains("unsupported value"));
+    }
+
+    [Fact]
     public void Stopped_routines_run_their_finally_blocks_child_and_parent_and_a_throwing_one_is_logged()
     {
         IEnumerator Child()

@@ -14,6 +14,7 @@ public static class ContentPipeline
         foreach (var step in steps ?? []) step(build);
         FontStep.Run(build);
         SkeletonStep.Run(build);
+        AtlasStep.Run(build);
         TemplateStep.Run(build);
         BundleSourceStep.Run(build);
         LuaChunkStep.Run(build);
