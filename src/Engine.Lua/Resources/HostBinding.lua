@@ -1,0 +1,183 @@
+local instance_index, class_mt, describe, conv, fix, luanet, invoke, report = ...
+local getmetatable, error, tostring, select, type, pcall, find, rawget = getmetatable, error, tostring, select, type, pcall, string.find, rawget
+local class_index, class_newindex = class_mt.__index, class_mt.__newindex
+local infos = setmetatable({}, { __mode = "k" })
+
+local function passthrough(...) return ... end
+
+local function finish(ok, ...)
+  if not ok then error((...), 0) end
+  return ...
+end
+
+-- A call whose arguments fit no overload (a wrong type, nil for a value) is logged with the caller's
+-- place and answers nil instead of raising into the script; errors of the called code pass on unchanged.
+local function settle(name, ok, ...)
+  if ok then return ... end
+  local e = ...
+  if find(tostring(e), "Invalid arguments to method", 1, true) then
+    report(name, tostring(e))
+    return nil
+  end
+  error(e, 0)
+end
+
+local function guarded(name, f)
+  return function(...) return settle(name, pcall(f, ...)) end
+end
+
+-- NLua hands out methods as callable userdata of its own function type.
+local function is_method(v)
+  local t = type(v)
+  if t == "function" then return true end
+  if t ~= "userdata" then return false end
+  local mt = getmetatable(v)
+  return type(mt) == "table" and rawget(mt, "__name") == "luaNet_function"
+end
+
+-- NLua keeps one function per member, so its guard is made once.
+local guards = setmetatable({}, { __mode = "k" })
+local function guard_of(name, f)
+  local g = guards[f]
+  if g == nil then
+    g = guarded(name, f)
+    guards[f] = g
+  end
+  return g
+end
+
+local function plain_index(o, k)
+  local v = instance_index(o, k)
+  if is_method(v) then return guard_of(k, v) end
+  return v
+end
+
+local function shim(name, m)
+  local after = m.fix and fix or passthrough
+  local plan, pinned = m.plan, m.pinned
+  if pinned then return function(self, ...) return finish(invoke(pinned, self, ...)) end end
+  return function(self, ...) return after(instance_index(self, name)(self, conv(plan, ...))) end
+end
+
+local function info_of(key, o)
+  local info = infos[key]
+  if info == nil then
+    info = describe(o) or false
+    infos[key] = info
+  end
+  return info
+end
+
+local function guard_writes(info, original)
+  return function(o, k, v)
+    if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+    local p = info.set[k]
+    if p ~= nil then v = conv(p, v) end
+    return original(o, k, v)
+  end
+end
+
+-- Once a type's binding is known its metatable gets a dedicated __index: NLua's own function when the
+-- type needs nothing, else a closure over the binding (no per-access lookup of the binding).
+local function bound_index(info)
+  local shims, methods, hidden, get = info.shims, info.methods, info.hidden, info.get
+  return function(o, k)
+    local s = shims[k]
+    if s ~= nil then return s end
+    local m = methods[k]
+    if m ~= nil then
+      s = guarded(k, shim(k, m))
+      shims[k] = s
+      return s
+    end
+    if hidden[k] then return nil end
+    if get[k] then return fix(instance_index(o, k)) end
+    local v = instance_index(o, k)
+    if is_method(v) then
+      s = guarded(k, v)
+      shims[k] = s
+      return s
+    end
+    return v
+  end
+end
+
+local function object_index(o, k)
+  local mt = getmetatable(o)
+  local info = describe(o)
+  if not info then
+    mt.__index = plain_index
+    return plain_index(o, k)
+  end
+  mt.__newindex = guard_writes(info, mt.__newindex)
+  local index = bound_index(info)
+  mt.__index = index
+  return index(o, k)
+end
+
+class_mt.__index = function(cls, k)
+  local info = info_of(cls, cls)
+  if not info then
+    local v = class_index(cls, k)
+    if is_method(v) then return guard_of(k, v) end
+    return v
+  end
+  local s = info.shims[k]
+  if s == nil and info.methods[k] ~= nil then
+    -- static shims close over this class object
+    local m = info.methods[k]
+    local plan, after, pinned = m.plan, m.fix and fix or passthrough, m.pinned
+    if pinned then
+      s = function(...) return finish(invoke(pinned, nil, ...)) end
+    else
+      s = function(...) return after(class_index(cls, k)(conv(plan, ...))) end
+    end
+    s = guarded(k, s)
+    info.shims[k] = s
+    return s
+  end
+  if s ~= nil then return s end
+  if info.hidden[k] then return nil end
+  if info.get[k] then return fix(class_index(cls, k)) end
+  local v = class_index(cls, k)
+  if is_method(v) then
+    s = guarded(k, v)
+    info.shims[k] = s
+    return s
+  end
+  return v
+end
+
+class_mt.__newindex = function(cls, k, v)
+  local info = info_of(cls, cls)
+  if info then
+    if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+    local p = info.set[k]
+    if p ~= nil then v = conv(p, v) end
+  end
+  return class_newindex(cls, k, v)
+end
+
+-- Any member read binds the type; the member itself may be hidden, so its error is of no interest.
+local function prepare(o) pcall(function() return o.GetType end) end
+
+local function set_path(path, value)
+  local t = _G
+  local parts = {}
+  for part in string.gmatch(path, "[^.]+") do parts[#parts + 1] = part end
+  for i = 1, #parts - 1 do
+    local nxt = rawget(t, parts[i])
+    if nxt == nil then nxt = {}; rawset(t, parts[i], nxt) end
+    if type(nxt) ~= "table" then return false end
+    t = nxt
+  end
+  rawset(t, parts[#parts], value)
+  return true
+end
+
+local function import(assembly, name)
+  pcall(luanet.load_assembly, assembly)
+  return luanet.import_type(name)
+end
+
+return object_index, prepare, set_path, import
