@@ -168,6 +168,28 @@ public sealed class LuaScriptMgrTests : HostTestBase
         Assert.Empty(Errors);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropHandles(LuaScriptMgr mgr)
+    {
+        for (var i = 0; i < 50; i++) _ = mgr.DoString("return function() end")![0];
+    }
+
+    [Fact]
+    public void The_resource_manager_steps_the_Lua_collection_and_reads_the_real_release_count()
+    {
+        var mgr = LuaWith(("Main", "function Drop() end"));
+        DropHandles(mgr);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.True(GameEngine.ResNS.ResManager.GetLuaRefQueueCount() > 0);
+        Assert.Equal(mgr.GetRefQueueCount(), GameEngine.ResNS.ResManager.GetLuaRefQueueCount());
+        GameEngine.ResNS.ResManager.LuaGC(true);
+        Assert.Equal(0, GameEngine.ResNS.ResManager.GetLuaRefQueueCount());
+    }
+
     [Fact]
     public void Native_calls_reach_Lua_and_their_errors_are_logged_with_the_json()
     {

@@ -253,12 +253,48 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         Assert.Equal(1, CrcResVerMgr.Instance.packageCount);
         Assert.True(CrcResVerMgr.Instance.ExistsSA("ui/good.assetbundle"));
 
-        // Without the server list on the CDN only the list's own entry remains.
-        File.Delete(Path.Combine(_cdn, "driver/assetbundlecrcs.assetbundle"));
+        // The server list fails at first: its real error is logged and only the list's own entry is there, until
+        // the player confirms the retry and the list that then arrives fills the table; bundles load again.
+        var listFile = Path.Combine(_cdn, "driver/assetbundlecrcs.assetbundle");
+        File.Move(listFile, listFile + ".away");
         BundleCache.ClearAll();
-        RunRoutine(CrcResVerMgr.Instance.Init());
-        Assert.False(CrcResVerMgr.Instance.ExistsRes("ui/good.assetbundle"));
+        var init = CoroutineHelper.Instance.StartCoroutine(CrcResVerMgr.Instance.Init())!;
+        RunUntil(() => _prompts.Count > 0);
+        Assert.False(init.isDone);
         Assert.Equal(1, CrcResVerMgr.Instance.serverCount);
         Assert.True(LoggedContains("[CrcResVerMgr] Download assetbundlecrcs.assetbundle failed, url: "));
+        Assert.True(LoggedContains("errorType: 0, error: "));
+        Assert.False(LoggedContains("errorType: download"));
+        File.Move(listFile + ".away", listFile);
+        WWWHelper.OnPlayerConfirmRetryMessageBoxResult(1, null, null);
+        RunUntil(() => init.isDone);
+        Assert.True(CrcResVerMgr.Instance.ExistsRes("ui/good.assetbundle"));
+        // The package list names the same version, so the load reads the package copy.
+        Directory.CreateDirectory(Path.Combine(AssetPathHelper.s_SAFolder, "ui"));
+        File.Copy(Path.Combine(_cdn, "ui/good.assetbundle"), Path.Combine(AssetPathHelper.s_SAFolder, "ui/good.assetbundle"));
+        LoadResult? loaded = null;
+        _rm.LoadRes("ui/good.assetbundle", r => loaded = r);
+        RunUntil(() => loaded != null);
+        Assert.NotNull(loaded!.item);
+    }
+
+    [Fact]
+    public void A_one_shot_load_that_fails_and_is_retried_through_the_prompt_delivers_its_late_success()
+    {
+        Publish("ui/late.assetbundle", "late");
+        InstallList();
+        var file = Path.Combine(_cdn, "ui/late.assetbundle");
+        File.Move(file, file + ".away");
+        var answers = new List<EngineObject?>();
+        var routine = _rm.SimLoadAB("ui/late.assetbundle", (ResManager.SimLoadFinished)(ab => answers.Add(ab)));
+        Assert.NotNull(routine);
+        RunUntil(() => answers.Count == 1 && _prompts.Count > 0);
+        Assert.Null(answers[0]);
+        Assert.True(routine!.isDone);
+        File.Move(file + ".away", file);
+        WWWHelper.OnPlayerConfirmRetryMessageBoxResult(1, null, null);
+        RunUntil(() => answers.Count == 2);
+        var bundle = Assert.IsType<Bundle>(answers[1]);
+        bundle.Unload(true);
     }
 }

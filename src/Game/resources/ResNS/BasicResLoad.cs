@@ -1,13 +1,17 @@
+using System.Collections;
 using Engine.Assets;
 using Engine.Core;
 using Plugins.Base;
+using Plugins.Utils;
 
 namespace GameEngine.ResNS;
 
 /// <summary>
-/// Base of the loaders. Each load keeps its own callback and parameter and is answered at most once: a delivery
-/// that arrives after its load was already answered (a late success after a reported failure) is logged and its
-/// bundle unloaded, so it can never complete whatever the loader is doing next.
+/// Base of the loaders. Each load keeps its own callback and parameter. A queued load (a loader slot of the
+/// request pipeline, <see cref="answersOnce"/>) is answered at most once: a delivery that arrives after its
+/// load was already answered is logged and its bundle unloaded, so it can never complete whatever the slot is
+/// doing next. A one-shot load that reported a failure and is then retried through the retry prompt delivers
+/// its late success to its caller; a second success is dropped the same way.
 /// </summary>
 public class BasicResLoad
 {
@@ -18,31 +22,43 @@ public class BasicResLoad
         public required Delegate? callback;
         public object? param;
         public bool answered;
+        public bool succeeded;
     }
 
     public bool useWxAssetBundle;
+
+    /// <summary>Set for the loaders of the request pipeline's slots: their loads are answered exactly once.</summary>
+    internal bool answersOnce;
     protected BaseResLoadType m_ResLoadType = BaseResLoadType.Undefined;
     protected object? m_Param;
 
     public BaseResLoadType ResLoadType => m_ResLoadType;
 
-    public virtual void BeginLoad(string? resPath, ResManager.SimLoadFinished? onLoaded) => Start(resPath, onLoaded, null);
+    /// <summary>Starts the load on the channel "ResManager"; the routine ends when the load is first answered.</summary>
+    public virtual Routine? BeginLoad(string? resPath, ResManager.SimLoadFinished? onLoaded) => Start(resPath, onLoaded, null);
 
-    public virtual void BeginLoad(string? resPath, ResManager.SimLoadWithParamFinished? onLoadedWithParam, object? param)
+    public virtual Routine? BeginLoad(string? resPath, ResManager.SimLoadWithParamFinished? onLoadedWithParam, object? param)
     {
         m_Param = param;
-        Start(resPath, onLoadedWithParam, param);
+        return Start(resPath, onLoadedWithParam, param);
     }
 
-    private void Start(string? resPath, Delegate? callback, object? param)
+    private Routine? Start(string? resPath, Delegate? callback, object? param)
     {
         if (string.IsNullOrEmpty(resPath))
         {
             BaseLogger.Assert(false, "BasicResLoad.BeginLoad: empty path");
             CallOnLoadedDelegate(null, callback, param);
-            return;
+            return null;
         }
-        DoLoadInner(new LoadTicket { resPath = resPath, callback = callback, param = param });
+        var ticket = new LoadTicket { resPath = resPath, callback = callback, param = param };
+        return CoroutineHelper.Instance.StartCoroutine(ResManagerConfig.COROUTINE_NAME, Run(ticket));
+    }
+
+    private IEnumerator Run(LoadTicket ticket)
+    {
+        DoLoadInner(ticket);
+        while (!ticket.answered) yield return null;
     }
 
     /// <summary>Fetches the path and ends with <see cref="Deliver"/>; the base reports nothing.</summary>
@@ -50,13 +66,15 @@ public class BasicResLoad
 
     protected void Deliver(LoadTicket ticket, EngineObject? asset)
     {
-        if (ticket.answered)
+        if (ticket.answered && (answersOnce || ticket.succeeded || asset == null))
         {
             BaseLogger.Warning($"late delivery of {ticket.resPath} after its load was answered; dropped");
             BaseContent.UnloadDelivered(asset);
             return;
         }
+        if (ticket.answered) BaseLogger.Info($"late success of {ticket.resPath} after a retry; delivered");
         ticket.answered = true;
+        ticket.succeeded = asset != null;
         CallOnLoadedDelegate(asset, ticket.callback, ticket.param);
     }
 

@@ -48,6 +48,7 @@ public class DoTaskDispatcher
             }
             if (slot.resLoad == null || slot.resLoad.ResLoadType != Normalise(task.loadParam.brType))
                 slot.resLoad = ResManagerConfig.GetResLoad(task.loadParam.brType);
+            slot.resLoad.answersOnce = true;
             var generation = m_Generation;
             slot.resLoad.BeginLoad(path, (ResManager.SimLoadWithParamFinished)((asset, p) => OnLoaded(asset, p, generation)), task.loadParam);
         }

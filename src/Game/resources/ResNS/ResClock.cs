@@ -1,14 +1,14 @@
-using Engine.Core;
+using GameEngine.Utils;
 
 namespace GameEngine.ResNS;
 
 /// <summary>
-/// The real-time snapshot the resource manager reads (seconds since start-up). Until the game's frame clock
-/// drives it, it follows the engine's real-time clock; tests install a manual source.
+/// The real-time snapshot the resource manager reads (seconds since start-up): the frame's value of the
+/// game's time helper, refreshed once a frame by the update dispatcher; tests install a manual source.
 /// </summary>
 internal static class ResClock
 {
-    public static Func<float> source = () => (float)Time.realtimeSinceStartup;
+    public static Func<float> source = () => TimeHelper.curRealtime;
 
     public static float now => source();
 }

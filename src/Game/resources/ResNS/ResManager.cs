@@ -217,10 +217,14 @@ public sealed class ResManager
     public string LogPoolState() => _cachePool.LogPoolState();
 
     /// <summary>One step of the Lua collection; nothing while no Lua script manager runs.</summary>
-    public static void LuaGC(bool force) { }
+    public static void LuaGC(bool force)
+    {
+        if (global::LuaHost.LuaScriptMgr.ExistsInstance()) global::LuaHost.LuaScriptMgr.Instance.LuaGC(force);
+    }
 
     /// <summary>Lua references waiting for release; 0 while no Lua script manager runs.</summary>
-    public static int GetLuaRefQueueCount() => 0;
+    public static int GetLuaRefQueueCount() =>
+        global::LuaHost.LuaScriptMgr.ExistsInstance() ? global::LuaHost.LuaScriptMgr.Instance.GetRefQueueCount() : 0;
 
     public void Update()
     {
@@ -243,60 +247,60 @@ public sealed class ResManager
 
     // ---- one-shot loads ----------------------------------------------------------------------------------
 
-    public void SimLoadRes(string? resPath, SimLoadFinished? simOnLoaded, bool thoroughUnload = false)
+    public Routine? SimLoadRes(string? resPath, SimLoadFinished? simOnLoaded, bool thoroughUnload = false)
     {
         var path = AssetPathHelper.N(resPath);
         if (path == null)
         {
             BaseLogger.Error("try to ResManager.SimLoadRes path null");
             simOnLoaded?.Invoke(null);
-            return;
+            return null;
         }
-        ResManagerConfig.GetResLoad().BeginLoad(path, ab =>
+        return ResManagerConfig.GetResLoad().BeginLoad(path, ab =>
         {
             var asset = MainAssetThenUnload(path, ab, thoroughUnload, "SimLoadRes {0} failed, ab == null");
             simOnLoaded?.Invoke(asset);
         });
     }
 
-    public void SimLoadRes(string? resPath, SimLoadWithParamFinished? simWithParamOnLoaded, object? param, bool thoroughUnload = false)
+    public Routine? SimLoadRes(string? resPath, SimLoadWithParamFinished? simWithParamOnLoaded, object? param, bool thoroughUnload = false)
     {
         var path = AssetPathHelper.N(resPath);
         if (path == null)
         {
             BaseLogger.Error("try to ResManager.SimLoadRes 2 path null");
             simWithParamOnLoaded?.Invoke(null, null);
-            return;
+            return null;
         }
-        ResManagerConfig.GetResLoad().BeginLoad(path, (ab, p) =>
+        return ResManagerConfig.GetResLoad().BeginLoad(path, (ab, p) =>
         {
             var asset = MainAssetThenUnload(path, ab, thoroughUnload, "SimLoadRes {0} failed, ab == null");
             simWithParamOnLoaded?.Invoke(asset, p);
         }, param);
     }
 
-    public void SimLoadAB(string? resPath, SimLoadFinished? onLoaded)
+    public Routine? SimLoadAB(string? resPath, SimLoadFinished? onLoaded)
     {
         var path = AssetPathHelper.N(resPath);
         if (path == null)
         {
             BaseLogger.Error("try to ResManager.SimLoadAB path null");
             onLoaded?.Invoke(null);
-            return;
+            return null;
         }
-        ResManagerConfig.GetResLoad().BeginLoad(path, ab => onLoaded?.Invoke(ab));
+        return ResManagerConfig.GetResLoad().BeginLoad(path, ab => onLoaded?.Invoke(ab));
     }
 
-    public void SimLoadAB(string? resPath, SimABLoadFinished? onLoaded)
+    public Routine? SimLoadAB(string? resPath, SimABLoadFinished? onLoaded)
     {
         var path = AssetPathHelper.N(resPath);
         if (path == null)
         {
             BaseLogger.Error("try to ResManager.SimLoadAB 2 path null");
             onLoaded?.Invoke(null, null);
-            return;
+            return null;
         }
-        ResManagerConfig.GetResLoad().BeginLoad(path, ab =>
+        return ResManagerConfig.GetResLoad().BeginLoad(path, ab =>
         {
             if (ab is not Bundle b)
             {
@@ -309,18 +313,18 @@ public sealed class ResManager
     }
 
     /// <summary>Mini-game bundle variant; the flag is accepted and has no effect here.</summary>
-    internal void SimLoadWxAB(string? resPath, SimABLoadFinished? onLoaded)
+    internal Routine? SimLoadWxAB(string? resPath, SimABLoadFinished? onLoaded)
     {
         var path = AssetPathHelper.N(resPath);
         if (path == null)
         {
             BaseLogger.Error("try to ResManager.SimLoadWxAB path null");
             onLoaded?.Invoke(null, null);
-            return;
+            return null;
         }
         var load = ResManagerConfig.GetResLoad();
         load.useWxAssetBundle = true;
-        load.BeginLoad(path, ab => onLoaded?.Invoke(null, ab));
+        return load.BeginLoad(path, ab => onLoaded?.Invoke(null, ab));
     }
 
     private static EngineObject? MainAssetThenUnload(string path, EngineObject? ab, bool thoroughUnload, string failText)

@@ -82,7 +82,9 @@ public sealed class CrcResVerMgr
 
     /// <summary>
     /// Routine: loads the package list (the unpacked copy, or the package file through a plain GET), enters the
-    /// server list's own entry and downloads the server list bundle. A failed server list leaves only that entry.
+    /// server list's own entry and downloads the server list bundle, waiting for the download's end: a failure
+    /// is logged with its error type and text, and when the player's confirmed retry then brings the list, it
+    /// is read like a first-time success. A list that never comes leaves only the list's own entry.
     /// </summary>
     public IEnumerator Init()
     {
@@ -99,21 +101,19 @@ public sealed class CrcResVerMgr
         AddServerListEntry();
         BaseLogger.Info("[CrcResVerMgr] Load assetbundlecrcs.assetbundle");
         var path = DriverCommPaths.DriverAbCrcFilePath;
-        var done = false;
-        EngineObject? delivered = null;
-        new ABCrcResLoad().BeginLoad(path, (ResManager.SimLoadFinished)(ab => { delivered = ab; done = true; }));
-        while (!done) yield return null;
-        if (delivered is Bundle bundle && AssetBundleExtend.GetMainAsset(bundle, AssetPathHelper.GetMainAssetName(path)) is BytesAsset list)
+        var load = SimpleLoader.Load(path, (obj, _) =>
         {
-            ApplyServerList(list.span);
-            bundle.Unload(true);
-            yield break;
-        }
-        BaseContent.UnloadDelivered(delivered);
+            var bytes = SimpleLoader.GetBytes(obj);
+            if (bytes != null) ApplyServerList(bytes);
+            else LogListFailure(path, WWWHelper.ERROR_NULLASSET, "the list bundle holds no text");
+        }, (_, error, errorType) => LogListFailure(path, errorType, error), null, WWWHelper.UNLOAD_AB_FALSE);
+        if (load != null) yield return load;
+    }
+
+    private static void LogListFailure(string path, int errorType, string? error) =>
         BaseLogger.Error(string.Format(CultureInfo.InvariantCulture,
             "[CrcResVerMgr] Download assetbundlecrcs.assetbundle failed, url: {0}, errorType: {1}, error: {2}",
-            AssetPathHelper.GetFinalPath(path), delivered == null ? "download" : "content", delivered == null ? "no bundle" : "no list text"));
-    }
+            AssetPathHelper.GetFinalPath(path), errorType, error ?? ""));
 
     /// <summary>Clears the whole bundle cache.</summary>
     public static void CleanAllFileCache() => BundleCache.ClearAll();
