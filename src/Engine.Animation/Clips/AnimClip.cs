@@ -54,9 +54,9 @@ public sealed class AnimClip : EngineObject
         try
         {
             if (s.asset.payload == null)
-                return s.json.TryGetProperty("clip", out var f) ? JsonNode.Parse(f.GetRawText()) : Fail(s, "has neither a payload nor a 'clip' field");
+                return s.json.TryGetProperty("clip", out var f) ? JsonInput.Node(f.GetRawText()) : Fail(s, "has neither a payload nor a 'clip' field");
             var bytes = s.ReadPayload();
-            return bytes == null ? null : JsonNode.Parse(bytes);
+            return bytes == null ? null : JsonInput.Node(bytes);
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -62,7 +62,7 @@ public sealed class BundleManifest
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 128 });
+            using var doc = JsonInput.Document(json, new JsonDocumentOptions { MaxDepth = 128 });
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -20,7 +20,7 @@ public abstract class DataAsset : EngineObject
             if (bytes == null) return null;
             try
             {
-                if (JsonNode.Parse(bytes) is JsonObject fields) return fields;
+                if (JsonInput.Node(bytes) is JsonObject fields) return fields;
                 source.Error("has fields that are not a JSON object");
             }
             catch (JsonException e)

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -100,7 +101,7 @@ public sealed class TemplateData
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = 256 });
+            node = JsonInput.Node(utf8, new JsonDocumentOptions { MaxDepth = 256 });
         }
         catch (JsonException e)
         {

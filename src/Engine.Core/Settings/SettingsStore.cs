@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using System.Text.Json;
 
@@ -189,7 +190,7 @@ public static class SettingsStore
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonInput.Document(bytes);
         }
         catch (JsonException e)
         {

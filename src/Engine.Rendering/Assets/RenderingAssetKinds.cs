@@ -124,7 +124,7 @@ internal static class RenderingAssetKinds
         if (bytes == null) return null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonInput.Document(bytes);
             return doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -15,7 +15,7 @@ public static class SkelAtlasReader
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonInput.Document(json);
             return Read(doc.RootElement, name, resolveTexture);
         }
         catch (JsonException e)

@@ -15,7 +15,7 @@ public static class SkelJsonReader
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonInput.Document(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             return ReadRoot(doc.RootElement, atlas, scale, name);
         }
         catch (Exception e) when (e is SkelFormatException or JsonException)

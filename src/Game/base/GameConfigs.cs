@@ -273,7 +273,7 @@ public static class GameConfigs
         }
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonInput.Document(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("configs.json: the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -100,7 +100,7 @@ public static class ApmSystem
         {
             try
             {
-                if (JsonNode.Parse(answer) is JsonObject o)
+                if (JsonInput.Node(answer) is JsonObject o)
                 {
                     if (o.ContainsKey("deviceId")) DeviceHelper.SetValue("DeviceUid", GetJsonString(o, "deviceId"));
                     if (o.ContainsKey("deviceName")) DeviceHelper.SetValue("DeviceName", GetJsonString(o, "deviceName"));

@@ -59,7 +59,8 @@ public static class JsonImplWithNodeTree
     public static void JsonStringToYarvEntity(string? jsonStr, YarvEntity obj)
     {
         if (jsonStr == null || jsonStr.Length < 2) return;
-        if (JsonNode.Parse(jsonStr) is JsonObject o) JSONObjectToYarvEntity(o, obj);
+        if (JsonInput.ParseNode(jsonStr) is JsonObject o) JSONObjectToYarvEntity(o, obj);
+        else if (!JsonInput.TryParseNode(jsonStr, out _, out var error)) EngineLog.Warning("JsonStringToYarvEntity: not readable JSON (" + error + ")");
     }
 
     public static void JSONObjectToYarvEntity(JsonObject? json, YarvEntity? obj)
@@ -375,7 +376,7 @@ public static class JsonImplWithNodeTree
         JsonArray? arr;
         try
         {
-            arr = JsonNode.Parse(jsonArrStr) as JsonArray;
+            arr = JsonInput.Node(jsonArrStr) as JsonArray;
         }
         catch (JsonException)
         {

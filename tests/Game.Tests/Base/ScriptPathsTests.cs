@@ -1,5 +1,6 @@
 using Engine.Core;
 using GameEngine;
+using Plugins;
 using Plugins.Base;
 using Plugins.Utils;
 using LuaEnv = Engine.Lua.LuaHost;
@@ -27,6 +28,8 @@ public sealed class ScriptPathsTests : BaseFixture
         _oldPackage = App.packagePath;
         App.packagePath = _package;
         BaseLogger.currentLogLevels = BaseLogger.LOG_LEVEL_ALL;
+        // Every case logs; the logger's filter of repeated lines is off at a test level above 0.
+        Global.TestLevel = 1;
         _onLog = (m, _) => { if (m.Contains("refused for a script")) _errors.Add(m); };
         BaseLogger.RegisterLogMsgCallback(_onLog);
         _lua = LuaEnv.Create();

@@ -46,6 +46,8 @@ public sealed class NativeProxyTests : SdkTestBase
     [InlineData("{\"code\":\"1\"}")]
     [InlineData("{bad")]
     [InlineData("[\"1\"]")]
+    [InlineData("{\"id\":\"1\",\"id\":\"1\",\"code\":1}")]
+    [InlineData("{\"id\":\"\\ud800\",\"code\":1}")]
     public void A_confirm_answer_without_a_string_id_finds_no_callback_and_keeps_it(string answer)
     {
         var proxy = Bound();

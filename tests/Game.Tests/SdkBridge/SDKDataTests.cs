@@ -9,10 +9,16 @@ public class SDKDataTests
     [InlineData("ok", "{\"_result_\":\"ok\"}")]
     [InlineData("{bad", "{\"_result_\":\"{bad\"}")]
     [InlineData("[1]", "{\"_result_\":\"[1]\"}")]
+    [InlineData("{\"a\":\"1\",\"a\":\"2\"}", null)]
+    [InlineData("{\"a\":\"\\ud800\"}", null)]
     [InlineData("{\"s\":\"v\",\"n\":1,\"b\":true,\"a\":[\"x\"],\"z\":null,\"o\":{\"k\":\"未知\",\"m\":2}}", "{\"s\":\"v\",\"o\":{\"k\":\"未知\"}}")]
     [InlineData("{}", "{}")]
-    public void FromJson_keeps_strings_and_objects_or_the_whole_text(string text, string json) =>
-        Assert.Equal(json, SDKData.FromJson(text)!.ToJson());
+    public void FromJson_keeps_strings_and_objects_or_the_whole_text(string text, string? json)
+    {
+        var bag = SDKData.FromJson(text)!;
+        if (json != null) Assert.Equal(json, bag.ToJson());
+        else Assert.Equal(text, bag.Get("_result_"));
+    }
 
     [Theory]
     [InlineData(null)]

@@ -157,6 +157,9 @@ public class YarvJsonMappingTests
         Assert.Equal("[]", YarvParam.listToString(null));
         Assert.Equal(2, YarvParam.parseList<YarvParam>("[{\"k\":\"1\"},{\"k\":\"2\"}]").Count);
         Assert.Empty(YarvParam.parseList<int>("{bad"));
+        Assert.Empty(YarvParam.parseList<YarvParam>("[{\"k\":\"1\",\"k\":\"2\"}]"));
+        Assert.Empty(YarvParam.parseList<string>("[\"\\ud800\"]"));
+        Assert.NotNull(new YarvParam("{\"k\":\"1\",\"k\":\"2\"}"));
     }
 
     [Theory]

@@ -122,7 +122,7 @@ public sealed class DesktopActivity : INativeActivity
     {
         try
         {
-            return JsonNode.Parse(json) is JsonObject o && o["data"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+            return JsonInput.Node(json) is JsonObject o && o["data"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
         }
         catch (JsonException)
         {

@@ -65,7 +65,7 @@ public sealed class SDKData
         {
             try
             {
-                if (JsonNode.Parse(content) is JsonObject o) return FromJsonData(o);
+                if (JsonInput.Node(content) is JsonObject o) return FromJsonData(o);
             }
             catch (JsonException)
             {

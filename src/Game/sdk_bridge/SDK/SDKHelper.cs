@@ -180,7 +180,7 @@ public sealed class SDKHelper
         if (json == null || key == null || param?.Get(key) is not { Length: > 0 } text) return;
         try
         {
-            json[key] = System.Text.Json.Nodes.JsonNode.Parse(text);
+            json[key] = JsonInput.Node(text);
         }
         catch (System.Text.Json.JsonException e)
         {
