@@ -30,6 +30,7 @@ public abstract class Behaviour : Component
             if (value == _enabled) return;
             ThrowIfDestroyed("enabled");
             _enabled = value;
+            SceneChanges.Structure(sceneObject.transform);
             if (value)
             {
                 if (_awakened && !_enabledCalled && sceneObject._activeInHierarchy) DoEnable();

@@ -47,7 +47,18 @@ public abstract class Component : EngineObject
     public void SendMessage(string method, object? arg = null, bool requireReceiver = false) =>
         _sceneObject.SendMessage(method, arg, requireReceiver);
 
-    internal override void MarkPending() => _pending = true;
+    internal override void MarkPending()
+    {
+        _pending = true;
+        SceneChanges.Structure(_sceneObject.transform);
+    }
+
+    /// <summary>
+    /// Tells the caches kept between frames (draw lists, canvas batches, hit tests) that this component's own
+    /// state changed what the scene draws or hits. Transform, hierarchy, activation, enabled and component
+    /// changes are signalled by the engine already.
+    /// </summary>
+    public void MarkSceneChanged() => SceneChanges.Touch(_sceneObject.transform);
 
     /// <summary>Destroying one component on its own: detach from the object, then finalise.</summary>
     internal override void DestroyCore()

@@ -72,7 +72,9 @@ public sealed class SceneObject : EngineObject
                 EngineLog.Error($"layer {value} out of range 0..31 on '{DisplayName}'");
                 return;
             }
+            if (_layer == value) return;
             _layer = value;
+            SceneChanges.Structure(_transform);
         }
     }
 
@@ -104,6 +106,7 @@ public sealed class SceneObject : EngineObject
         ThrowIfDestroyed("SetActive");
         if (_activeSelf == value) return;
         _activeSelf = value;
+        SceneChanges.Structure(_transform);
         RefreshActive();
     }
 
@@ -129,6 +132,7 @@ public sealed class SceneObject : EngineObject
         }
         var c = World.Construct(t, this);
         _components.Add(c);
+        SceneChanges.Structure(_transform);
         if (!_templateObject) World.Register(c);
         if (c is Behaviour b) b.OnAdded();
         return c;
@@ -154,7 +158,10 @@ public sealed class SceneObject : EngineObject
         old._destroyed = true;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) SceneChanges.Structure(_transform);
+    }
 
     public T? GetComponent<T>()
     {
@@ -401,6 +408,7 @@ public sealed class SceneObject : EngineObject
     private void Activate()
     {
         _activeInHierarchy = true;
+        SceneChanges.Structure(_transform);
         foreach (var c in _components.ToArray())
         {
             if (c is Behaviour b) b.OnObjectActivated();
@@ -416,6 +424,7 @@ public sealed class SceneObject : EngineObject
     private void Deactivate()
     {
         _activeInHierarchy = false;
+        SceneChanges.Structure(_transform);
         foreach (var c in _components.ToArray())
         {
             if (c is Behaviour b) b.OnObjectDeactivated();
@@ -433,6 +442,7 @@ public sealed class SceneObject : EngineObject
     internal override void MarkPending()
     {
         _pending = true;
+        SceneChanges.Structure(_transform);
         foreach (var c in _components) c._pending = true;
         foreach (var child in _transform._children) child.sceneObject.MarkPending();
     }
@@ -458,6 +468,7 @@ public sealed class SceneObject : EngineObject
     {
         if (World.IsQueuedForDestroy(this)) return;
         _pending = false;
+        SceneChanges.Structure(_transform);
         foreach (var c in _components)
             if (!World.IsQueuedForDestroy(c)) c._pending = false;
         foreach (var child in _transform._children) child.sceneObject.ClearPendingTree();

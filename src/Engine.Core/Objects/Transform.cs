@@ -12,6 +12,7 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
     private int _version;
+    internal long _changeStamp;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
@@ -336,11 +337,13 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         ThrowIfDestroyed("SetSiblingIndex");
         if (_parent != null)
         {
-            if (Move(_parent._children, this, index)) _parent.NotifyChildrenChanged();
+            if (!Move(_parent._children, this, index)) return;
+            SceneChanges.Structure(_parent);
+            _parent.NotifyChildrenChanged();
         }
         else if (sceneObject._rootScene != null)
         {
-            Move(sceneObject._rootScene._roots, sceneObject, index);
+            if (Move(sceneObject._rootScene._roots, sceneObject, index)) SceneChanges.Structure(this);
         }
     }
 
@@ -387,6 +390,8 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         else Scenes.AddRoot(scene, sceneObject);
         if (worldPositionStays) RestoreWorldPose(pose);
         MarkChanged();
+        SceneChanges.Structure(old);
+        SceneChanges.Structure(p);
         sceneObject.SyncPendingWithParent();
         sceneObject.RefreshActive();
         OnParentChanged();
@@ -399,6 +404,7 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
     {
         _children.Remove(child);
         child._parent = null;
+        SceneChanges.Structure(this);
     }
 
     internal void NotifyChildrenChanged()
@@ -439,6 +445,7 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         old._children.Clear();
         old._parent = null;
         MarkChanged();
+        SceneChanges.Structure(this);
     }
 
     /// <summary>Marks this transform and its subtree as moved.</summary>
@@ -447,6 +454,7 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         _version++;
         hasChanged = true;
         InvalidateWorld();
+        SceneChanges.Touch(this);
         foreach (var c in _children) c.MarkChanged();
     }
 

@@ -33,6 +33,7 @@ public sealed class Scene
     {
         _roots.Remove(o);
         o._rootScene = null;
+        SceneChanges.Structure();
     }
 
     public override string ToString() => name;

@@ -73,6 +73,7 @@ public static class Scenes
     {
         scene._roots.Add(o);
         o._rootScene = scene;
+        SceneChanges.Structure();
     }
 
     /// <summary>The scenes searched by finds: the active scene, then the persistent one.</summary>
@@ -102,6 +103,7 @@ public static class Scenes
         var scene = new Scene(name);
         _active = scene;
         LoadedPair = [_active, _persistent];
+        SceneChanges.Structure();
         foreach (var leftover in old._roots.ToArray())
         {
             old.RemoveRoot(leftover);
@@ -139,5 +141,6 @@ public static class Scenes
         _active = new Scene("");
         _persistent = new Scene("Persistent", persistent: true);
         LoadedPair = [_active, _persistent];
+        SceneChanges.Structure();
     }
 }

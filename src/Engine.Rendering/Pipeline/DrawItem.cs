@@ -239,7 +239,8 @@ public sealed class DrawItem
         sequence = s.sequence;
     }
 
-    internal void Reset()
+    /// <summary>Clears every field back to a fresh item's (owners that keep their own items refill them with it).</summary>
+    public void Reset()
     {
         _frozen = null;
         sceneObject = null;

@@ -135,6 +135,30 @@ public sealed class DrawListBuilder
         return item;
     }
 
+    /// <summary>
+    /// A canvas draw the source keeps between frames (inside <see cref="ICanvasDrawSource.EmitDrawItems"/>): the
+    /// item goes into the pass as it is, with this source's sort fields and its material's current variant. It
+    /// must stay unchanged until the pass has been executed.
+    /// </summary>
+    public void AddKeptItem(DrawItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (_source == null || !_fixedDistance) throw new InvalidOperationException("AddKeptItem outside a canvas source");
+        item.renderQueue = _queueOverride;
+        item.sortingLayer = _layer;
+        item.sortingOrder = _order;
+        item.distance = _distance;
+        item.sequence = _sequenceBase;
+        var mat = item.material;
+        if (mat != null && EngineObject.IsAlive(mat)) SetMaterial(item, mat);
+        else
+        {
+            item.shader = BuiltinShaders.error;
+            item.variant = BuiltinShaders.errorVariant;
+        }
+        _items.Add(item);
+    }
+
     /// <summary>A canvas draw of <paramref name="mesh"/> with <paramref name="material"/> (see <see cref="AddItem()"/>).</summary>
     public DrawItem AddItem(Mesh mesh, Material material, Matrix4x4 objectToWorld)
     {

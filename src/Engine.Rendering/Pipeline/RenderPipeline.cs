@@ -96,48 +96,32 @@ public static class RenderPipeline
         pass.cameraPosition = camera.transform.position;
     }
 
+    /// <summary>
+    /// Renderers and canvas sources of the loaded scenes in pre-order with their sequence numbers, kept while the
+    /// structure of the scenes (hierarchy, activation, enabled flags, layers, components) is unchanged.
+    /// </summary>
+    private readonly record struct Candidate(Component component, long sequence, Renderer? renderer, ICanvasDrawSource? canvas);
+
+    private static readonly List<Candidate> Building = new();
+    // Replaced, never changed in place: a camera rendered from inside a draw-list build walks its own copy.
+    private static Candidate[] _candidates = [];
+    private static long _candidatesVersion = -1;
+
     private static void Collect(DrawListBuilder b, Camera? camera, int mask, Matrix4x4 culling)
     {
-        long index = 0;
-        Walk(b, camera, mask, culling, Scenes.active, ref index);
-        var persistent = Scenes.persistent;
-        if (!ReferenceEquals(persistent, Scenes.active)) Walk(b, camera, mask, culling, persistent, ref index);
-    }
-
-    private static void Walk(DrawListBuilder b, Camera? camera, int mask, in Matrix4x4 culling, Scene? scene, ref long index)
-    {
-        if (scene == null) return;
-        var roots = Roots.Count == 0 ? Roots : new List<SceneObject>(scene.rootCount);
-        scene.GetRootObjects(roots);
-        try
+        RefreshCandidates();
+        var list = _candidates;
+        for (var i = 0; i < list.Length; i++)
         {
-            foreach (var o in roots) Visit(b, camera, mask, culling, o, ref index);
-        }
-        finally
-        {
-            roots.Clear();
-        }
-    }
-
-    private static void Visit(DrawListBuilder b, Camera? camera, int mask, in Matrix4x4 culling, SceneObject o, ref long index)
-    {
-        if (!o.activeSelf || o.IsPendingDestroy || o.IsDestroyed) return;
-        var seq = (index++) << ObjectShift;
-        var comps = Components;
-        comps.Clear();
-        o.GetComponents(comps);
-        var layerBit = 1 << o.layer;
-        for (var ci = 0; ci < comps.Count; ci++)
-        {
-            var c = comps[ci];
-            if (c.IsPendingDestroy) continue;
-            var cseq = seq + ((long)ci << ComponentShift);
-            if (c is Renderer r)
+            var cand = list[i];
+            var c = cand.component;
+            if (c.IsPendingDestroy || c.IsDestroyed) continue;
+            if (cand.renderer is { } r)
             {
-                if (camera == null || !r.enabled || (mask & layerBit) == 0) continue;
+                if (camera == null || !r.enabled || (mask & (1 << r.sceneObject.layer)) == 0) continue;
                 var wb = r.bounds;
                 if (r.isCullable && !Intersects(culling, wb)) continue;
-                b.BeginRenderer(r, cseq, wb);
+                b.BeginRenderer(r, cand.sequence, wb);
                 try
                 {
                     r.CollectDrawItems(b);
@@ -148,18 +132,73 @@ public static class RenderPipeline
                     EngineLog.Exception(e, r);
                 }
             }
-            else if (c is ICanvasDrawSource s)
+            else if (cand.canvas is { } s)
             {
                 if (c is Behaviour { isActiveAndEnabled: false }) continue;
                 bool draws;
                 try { draws = s.DrawsIn(camera); }
                 catch (Exception e) { EngineLog.Exception(e, c); continue; }
-                if (draws) b.BeginCanvas(c, s, cseq);
+                if (draws) b.BeginCanvas(c, s, cand.sequence);
             }
         }
+    }
+
+    private static void RefreshCandidates()
+    {
+        var version = SceneChanges.structureVersion;
+        if (version == _candidatesVersion) return;
+        Building.Clear();
+        long index = 0;
+        Walk(Scenes.active, ref index);
+        var persistent = Scenes.persistent;
+        if (!ReferenceEquals(persistent, Scenes.active)) Walk(persistent, ref index);
+        _candidates = Building.ToArray();
+        Building.Clear();
+        // Walking changes nothing, so the version read before it still describes the list.
+        _candidatesVersion = version;
+    }
+
+    /// <summary>Forgets the kept renderer lists (engine shut-down).</summary>
+    internal static void ResetCache()
+    {
+        _candidates = [];
+        _candidatesVersion = -1;
+    }
+
+    private static void Walk(Scene? scene, ref long index)
+    {
+        if (scene == null) return;
+        var roots = Roots.Count == 0 ? Roots : new List<SceneObject>(scene.rootCount);
+        scene.GetRootObjects(roots);
+        try
+        {
+            foreach (var o in roots) Visit(o, ref index);
+        }
+        finally
+        {
+            roots.Clear();
+        }
+    }
+
+    private static void Visit(SceneObject o, ref long index)
+    {
+        if (!o.activeSelf || o.IsPendingDestroy || o.IsDestroyed) return;
+        var seq = (index++) << ObjectShift;
+        var comps = Components;
+        comps.Clear();
+        o.GetComponents(comps);
+        for (var ci = 0; ci < comps.Count; ci++)
+        {
+            var c = comps[ci];
+            if (c.IsPendingDestroy) continue;
+            var cseq = seq + ((long)ci << ComponentShift);
+            if (c is Renderer r) Building.Add(new Candidate(c, cseq, r, null));
+            else if (c is ICanvasDrawSource s) Building.Add(new Candidate(c, cseq, null, s));
+        }
+        comps.Clear();
         var t = o.transform;
         var n = t.childCount;
-        for (var i = 0; i < n && i < t.childCount; i++) Visit(b, camera, mask, culling, t.GetChild(i).sceneObject, ref index);
+        for (var i = 0; i < n && i < t.childCount; i++) Visit(t.GetChild(i).sceneObject, ref index);
     }
 
     /// <summary>

@@ -59,6 +59,7 @@ public sealed class RenderSystem : IEngineSystem
     {
         if (_installed == this) _installed = null;
         RenderTexture.ResetStatics();
+        RenderPipeline.ResetCache();
         Camera.ResetStatics();
         Shader.ResetStatics();
         SortingLayers.Reset();

@@ -31,16 +31,16 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     [field: Serialized]
     public float planeDistance { get; set; } = 100f;
 
-    public int sortingLayerID { get => _sortingLayerId; set => _sortingLayerId = value; }
+    public int sortingLayerID { get => _sortingLayerId; set { if (_sortingLayerId == value) return; _sortingLayerId = value; MarkSceneChanged(); } }
 
-    public string sortingLayerName { get => SortingLayers.IDToName(_sortingLayerId); set => _sortingLayerId = SortingLayers.NameToID(value); }
+    public string sortingLayerName { get => SortingLayers.IDToName(_sortingLayerId); set => sortingLayerID = SortingLayers.NameToID(value); }
 
     [field: Serialized]
-    public int sortingOrder { get; set; }
+    public int sortingOrder { get; set { if (field == value) return; field = value; MarkSceneChanged(); } }
 
     /// <summary>A nested canvas with its own sorting becomes its own draw item.</summary>
     [field: Serialized]
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting { get; set { if (field == value) return; field = value; MarkSceneChanged(); } }
 
     [field: Serialized]
     public float referencePixelsPerUnit { get; set; } = 100f;
@@ -112,6 +112,28 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     /// <summary>Meshes of the draws that join consecutive graphics, reused every frame.</summary>
     internal readonly List<CanvasBatch> batchMeshes = new();
 
+    /// <summary>The draws of the last emit, kept until this canvas's tree or a graphic's content changes.</summary>
+    internal readonly CanvasDrawCache drawCache = new();
+
+    // The observation the draw order was walked at; −1: walk at the next canvas update.
+    private long _orderSeen = -1;
+
+    /// <summary>Graphics of this canvas whose content changed since the draws were kept.</summary>
+    internal readonly List<Graphic> contentChanged = new();
+
+    internal void QueueContentChange(Graphic g)
+    {
+        contentChanged.Add(g);
+        // Fully transparent graphics leave the draw order: their alpha is part of the walk.
+        if (g.canvasItem.cullTransparentMesh) _orderSeen = -1;
+    }
+
+    internal void ClearContentChanges()
+    {
+        foreach (var g in contentChanged) g.contentQueued = false;
+        contentChanged.Clear();
+    }
+
     /// <summary>Runs the canvas update now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdates.PerformUpdate();
 
@@ -128,6 +150,9 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     {
         All.Remove(this);
         _draw.Clear();
+        _orderSeen = -1;
+        drawCache.Invalidate();
+        ClearContentChanges();
         MarkGraphicsHierarchyChanged();
     }
 
@@ -135,6 +160,8 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     {
         foreach (var b in batchMeshes) Destroy(b.mesh);
         batchMeshes.Clear();
+        drawCache.Invalidate();
+        ClearContentChanges();
     }
 
     protected override void OnCanvasHierarchyChanged() => MarkGraphicsHierarchyChanged();
@@ -176,6 +203,25 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
         var s = _scaleFactor;
         var cam = _renderMode == RenderMode.ScreenCamera && worldCamera != null && EngineObject.IsAlive(worldCamera) ? worldCamera : null;
         var surface = cam != null ? cam.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
+        var placement = cam == null
+            ? new Placement(s, surface, rt.parent?.version ?? 0, null, 0, default, 0f)
+            : new Placement(s, surface, rt.parent?.version ?? 0, cam, cam.transform.version,
+                (cam.orthographic, cam.orthographicSize, cam.fieldOfView), planeDistance);
+        // Placing again with the same inputs would only mark the tree as moved.
+        if (_placedVersion == rt.version && placement.Equals(_placed)) return;
+        PlaceNow(rt, s, cam, surface);
+        _placed = placement;
+        _placedVersion = rt.version;
+    }
+
+    private readonly record struct Placement(float scale, Rect surface, int parentVersion, Camera? camera, int cameraVersion,
+        (bool ortho, float size, float fov) lens, float planeDistance);
+
+    private Placement _placed;
+    private int _placedVersion = -1;
+
+    private void PlaceNow(RectTransform rt, float s, Camera? cam, Rect surface)
+    {
         rt.anchorMin = Vector2.zero;
         rt.anchorMax = Vector2.zero;
         rt.sizeDelta = new Vector2(surface.width / s, surface.height / s);
@@ -223,14 +269,20 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
         for (var i = 0; i < All.Count; i++)
         {
             var c = All[i];
-            if (c.isActiveAndEnabled && c.isDrawRoot) Guard.Run(c, static x => x.BuildDrawOrder(), c);
+            if (c.isActiveAndEnabled && c.isDrawRoot && c.DrawOrderStale()) Guard.Run(c, static x => x.BuildDrawOrder(), c);
         }
     }
+
+    /// <summary>True when this canvas's tree changed since its draw order was walked (or it never was).</summary>
+    private bool DrawOrderStale() => _orderSeen < 0 || SceneChanges.ChangedSince(transform, _orderSeen);
 
     private static bool _warnedDepth;
 
     private void BuildDrawOrder()
     {
+        _orderSeen = SceneChanges.Observe();
+        drawCache.Invalidate();
+        ClearContentChanges();
         foreach (var g in _graphics) g.depthInternal = -1;
         _graphics.Clear();
         _draw.Clear();
@@ -280,6 +332,7 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     private void AddGraphic(Graphic g, StencilPhase phase, int level, bool hasClip, Rect clip, in Matrix4x4 toCanvas)
     {
         var item = g.canvasItem;
+        g.drawRoot = this;
         var maskable = g is not MaskedGraphic mg || mg.maskable;
         var useClip = hasClip && maskable;
         item.cull = false;

@@ -30,6 +30,8 @@ public sealed class CanvasGroup : UIComponent
 
     private void Changed()
     {
+        // Inherited alpha and blocking change what every canvas below draws and hits.
+        SceneChanges.TouchTree(transform);
         foreach (var c in sceneObject.GetComponentsInChildren<UIComponent>(true))
             if (!ReferenceEquals(c, this)) c.RaiseCanvasGroupChanged();
     }

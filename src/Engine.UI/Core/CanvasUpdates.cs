@@ -104,6 +104,9 @@ public static class CanvasUpdates
             RunStage(stage);
         GraphicSet.Clear();
         foreach (var e in GraphicQueue) GraphicSet.Add(e);
+        // A rebuilt graphic refilled its mesh: its canvas refreshes the draws that hold it.
+        foreach (var e in Running)
+            if (e is Graphic g) g.NoteContentChanged();
         foreach (var e in Running) Guard.Run(e, static x => x.GraphicUpdateComplete(), e);
         _graphics = false;
         Running.Clear();

@@ -13,6 +13,9 @@ public sealed class PointerInputModule : UIComponent
     private readonly Dictionary<int, PointerEvent> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
     private PointerFrame _last;
+    private long _hitsAt = -1;
+    private Vector2 _hitsPosition;
+    private PointerEvent? _probe;
 
     /// <summary>The mouse state of this frame (null: no pointer input).</summary>
     public static Func<PointerFrame>? source { get; set; }
@@ -67,6 +70,21 @@ public sealed class PointerInputModule : UIComponent
     public void Process(PointerFrame f)
     {
         if (!float.IsFinite(f.position.x) || !float.IsFinite(f.position.y)) f.position = _last.position;
+        // The hits of a still pointer over an unchanged scene are the last frame's.
+        var buttonsChanged = f.left != _last.left || f.right != _last.right || f.middle != _last.middle;
+        if (_hitsAt != SceneChanges.changeCount || buttonsChanged || !f.position.Equals(_hitsPosition) || f.scroll.sqrMagnitude > 0f)
+        {
+            _hits.Clear();
+            var es = eventSystem;
+            if (es != null)
+            {
+                var probe = _probe ??= new PointerEvent(es) { pointerId = -1 };
+                probe.position = f.position;
+                es.RaycastAll(probe, _hits);
+            }
+            _hitsPosition = f.position;
+            _hitsAt = SceneChanges.changeCount;
+        }
         ProcessButton(-1, PointerButton.Left, f, f.left, _last.left, true);
         ProcessButton(-2, PointerButton.Right, f, f.right, _last.right, false);
         ProcessButton(-3, PointerButton.Middle, f, f.middle, _last.middle, false);
@@ -88,8 +106,6 @@ public sealed class PointerInputModule : UIComponent
         p.delta = f.position - p.position;
         p.position = f.position;
         p.scrollDelta = primary ? f.scroll : Vector2.zero;
-        _hits.Clear();
-        es?.RaycastAll(p, _hits);
         var hit = _hits.Count > 0 ? _hits[0] : default;
         p.pointerCurrentRaycast = hit;
         var target = hit.sceneObject;

@@ -17,41 +17,128 @@ internal static class CanvasDraw
     private static readonly List<Color> TintColors = new();
     private static readonly List<Vector4> TintUVs = new();
     private static readonly List<int> TintIndices = new();
+    private static readonly List<Part> Fresh = new();
+    private static readonly List<int> Touched = new();
 
+    /// <summary>
+    /// Adds the canvas's draws to the pass: the kept ones when nothing under the canvas changed, the kept ones
+    /// with the draws of changed graphics refreshed when only graphic content changed, otherwise all made anew.
+    /// </summary>
     public static void Emit(Canvas canvas, DrawListBuilder b)
+    {
+        var cache = canvas.drawCache;
+        if (!cache.valid || SceneChanges.ChangedSince(canvas.transform, cache.seen) || !cache.ShadersUnchanged()) Prepare(canvas, cache);
+        else if (canvas.contentChanged.Count > 0 && !Refresh(canvas, cache)) Prepare(canvas, cache);
+        canvas.ClearContentChanges();
+        for (var i = 0; i < cache.count; i++) b.AddKeptItem(cache.items[i]);
+    }
+
+    /// <summary>Makes every draw of the canvas from its draw order (joining consecutive plain graphics).</summary>
+    private static void Prepare(Canvas canvas, CanvasDrawCache cache)
+    {
+        cache.Begin(SceneChanges.Observe());
+        var root = canvas.rootCanvas;
+        var toCanvas = root.transform.worldToLocalMatrix;
+        var canvasToWorld = root.transform.localToWorldMatrix;
+        var parts = cache.parts;
+        var runStart = 0;
+        var order = canvas.drawOrder;
+        for (var di = 0; di < order.Count; di++)
+        {
+            var e = order[di];
+            var g = e.graphic;
+            if (!EngineObject.IsAlive(g)) continue;
+            // Mask graphics draw twice (push and pop): a change of theirs makes everything anew.
+            g.keptGeneration = e.phase == Canvas.StencilPhase.Normal ? cache.generation : -1;
+            g.keptFirstPart = parts.Count;
+            g.keptDrawIndex = di;
+            Fresh.Clear();
+            AddParts(g, e, toCanvas, Fresh);
+            foreach (var part in Fresh)
+            {
+                if (parts.Count > runStart && !Joins(parts[^1], part))
+                {
+                    Flush(canvas, cache, runStart, canvasToWorld);
+                    runStart = parts.Count;
+                }
+                parts.Add(part);
+            }
+            g.keptPartCount = parts.Count - g.keptFirstPart;
+        }
+        Fresh.Clear();
+        if (parts.Count > runStart) Flush(canvas, cache, runStart, canvasToWorld);
+        cache.valid = true;
+    }
+
+    /// <summary>
+    /// Refreshes the draws holding the graphics whose content changed, when each still makes sub-draws of the
+    /// same kind (material, texture, blend, sub-mesh) so that what joins stays the same; false otherwise.
+    /// </summary>
+    private static bool Refresh(Canvas canvas, CanvasDrawCache cache)
     {
         var root = canvas.rootCanvas;
         var toCanvas = root.transform.worldToLocalMatrix;
-        var run = new Run(canvas, root.transform.localToWorldMatrix, RunParts);
-        foreach (var e in canvas.drawOrder)
+        var order = canvas.drawOrder;
+        var parts = cache.parts;
+        Touched.Clear();
+        try
         {
-            var g = e.graphic;
-            if (!EngineObject.IsAlive(g) || !g.isActiveAndEnabled) continue;
-            var item = g.canvasItem;
-            if (item.cull) continue;
-            var mesh = MeshFor(g, item);
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            var world = g.transform.localToWorldMatrix;
-            var subs = item.materialCount > 1 ? Math.Min(item.materialCount, mesh.subMeshCount) : 1;
-            for (var i = 0; i < subs; i++)
+            foreach (var g in canvas.contentChanged)
             {
-                if (i > 0 && mesh.IndexSpan(i).Length == 0) continue;
-                var mat = item.GetMaterial(i) ?? g.materialForRendering;
-                if (!EngineObject.IsAlive(mat)) continue;
-                if (e.hasClip && mat.shader != null && mat.shader.DeclaresKeyword("UI_CLIP_RECT")) mat = ClipVariant(mat);
-                // The item's texture stands for the first sub-draw; later ones draw with their own material's.
-                var tex = i == 0 ? item.texture ?? g.mainTexture : null;
-                var part = new Part(g, e, mesh, i, mat, tex, item.GetBlend(i), world, toCanvas * world);
-                if (run.Accepts(part)) run.parts.Add(part);
-                else
+                if (!EngineObject.IsAlive(g)) continue;
+                if (g.keptGeneration != cache.generation)
                 {
-                    run.Flush(b);
-                    run.parts.Add(part);
+                    // Not drawn by this canvas (clipped away or left out): its content shows nowhere.
+                    if (g.keptGeneration == -1 && ReferenceEquals(g.drawRoot, canvas) && g.depth >= 0) return false;
+                    continue;
+                }
+                if ((uint)g.keptDrawIndex >= (uint)order.Count || !ReferenceEquals(order[g.keptDrawIndex].graphic, g)) return false;
+                Fresh.Clear();
+                AddParts(g, order[g.keptDrawIndex], toCanvas, Fresh);
+                if (Fresh.Count != g.keptPartCount) return false;
+                for (var i = 0; i < Fresh.Count; i++)
+                    if (!Fresh[i].SameKind(parts[g.keptFirstPart + i])) return false;
+                for (var i = 0; i < Fresh.Count; i++)
+                {
+                    parts[g.keptFirstPart + i] = Fresh[i];
+                    var entry = cache.partEntry[g.keptFirstPart + i];
+                    if (!Touched.Contains(entry)) Touched.Add(entry);
                 }
             }
+            var canvasToWorld = root.transform.localToWorldMatrix;
+            foreach (var entry in Touched) FillGeometry(canvas, cache, entry, canvasToWorld);
+            return true;
         }
-        run.Flush(b);
+        finally
+        {
+            Fresh.Clear();
+            Touched.Clear();
+        }
     }
+
+    /// <summary>The sub-draws of one graphic of the draw order (none when it is not drawn).</summary>
+    private static void AddParts(Graphic g, in Canvas.DrawEntry e, in Matrix4x4 toCanvas, List<Part> into)
+    {
+        if (!g.isActiveAndEnabled) return;
+        var item = g.canvasItem;
+        if (item.cull) return;
+        var mesh = MeshFor(g, item);
+        if (mesh == null || mesh.vertexCount == 0) return;
+        var world = g.transform.localToWorldMatrix;
+        var subs = item.materialCount > 1 ? Math.Min(item.materialCount, mesh.subMeshCount) : 1;
+        for (var i = 0; i < subs; i++)
+        {
+            if (i > 0 && mesh.IndexSpan(i).Length == 0) continue;
+            var mat = item.GetMaterial(i) ?? g.materialForRendering;
+            if (!EngineObject.IsAlive(mat)) continue;
+            if (e.hasClip && mat.shader != null && mat.shader.DeclaresKeyword("UI_CLIP_RECT")) mat = ClipVariant(mat);
+            // The item's texture stands for the first sub-draw; later ones draw with their own material's.
+            var tex = i == 0 ? item.texture ?? g.mainTexture : null;
+            into.Add(new Part(g, e, mesh, i, mat, tex, item.GetBlend(i), world, toCanvas * world));
+        }
+    }
+
+    private static bool Joins(in Part last, in Part next) => next.mergeable && last.mergeable && last.SameState(next);
 
     /// <summary>One sub-draw of one graphic, before batching.</summary>
     internal interface IJoinPart
@@ -60,7 +147,7 @@ internal static class CanvasDraw
         Matrix4x4 toCanvas { get; }
     }
 
-    private readonly record struct Part(Graphic g, Canvas.DrawEntry e, Mesh mesh, int subMesh, Material mat, Texture? tex,
+    internal readonly record struct Part(Graphic g, Canvas.DrawEntry e, Mesh mesh, int subMesh, Material mat, Texture? tex,
         (BlendFactor src, BlendFactor dst)? blend, Matrix4x4 world, Matrix4x4 toCanvas) : IJoinPart
     {
         /// <summary>
@@ -72,61 +159,60 @@ internal static class CanvasDraw
 
         public bool SameState(in Part o) => ReferenceEquals(mat, o.mat) && ReferenceEquals(tex, o.tex) && e.hasClip == o.e.hasClip &&
             (!e.hasClip || e.clip.Equals(o.e.clip)) && e.stencilLevel == o.e.stencilLevel;
+
+        /// <summary>Draws the same way as <paramref name="o"/> (its geometry may differ): joins and draw state are kept.</summary>
+        public bool SameKind(in Part o) => SameState(o) && subMesh == o.subMesh && Nullable.Equals(blend, o.blend) && mergeable == o.mergeable;
     }
 
     /// <summary>
-    /// Consecutive sub-draws with the same material, texture, clip rect and stencil state: one draw item, their
-    /// meshes joined in root-canvas space (an optimisation that never changes the order).
+    /// Consecutive sub-draws from <paramref name="start"/> with the same material, texture, clip rect and stencil
+    /// state: one draw, their meshes joined in root-canvas space (an optimisation that never changes the order).
     /// </summary>
-    private sealed class Run(Canvas canvas, Matrix4x4 canvasToWorld, List<Part> parts)
+    private static void Flush(Canvas canvas, CanvasDrawCache cache, int start, in Matrix4x4 canvasToWorld)
     {
-        public readonly List<Part> parts = Cleared(parts);
-
-        private static List<Part> Cleared(List<Part> l)
+        var parts = cache.parts;
+        var count = parts.Count - start;
+        var first = parts[start];
+        var index = cache.count;
+        var d = cache.Rent();
+        d.sceneObject = first.g.sceneObject;
+        d.source = first.g;
+        DrawListBuilder.SetMaterial(d, first.mat);
+        if (first.tex != null) d.block = BlockFor(first.g.canvasItem, first.tex);
+        d.blend = first.blend;
+        if (first.e.hasClip)
         {
-            l.Clear();
-            return l;
+            d.hasClipRect = true;
+            d.clipRect = new Vector4(first.e.clip.xMin, first.e.clip.yMin, first.e.clip.xMax, first.e.clip.yMax);
         }
+        SetStencil(d, first.e, first.g);
+        cache.AddEntry(start, count, count > 1 ? cache.batches++ : -1, first.mat.shader);
+        for (var i = 0; i < count; i++) cache.partEntry.Add(index);
+        FillGeometry(canvas, cache, index, canvasToWorld);
+    }
 
-        private int _batches;
-
-        public bool Accepts(in Part p) => parts.Count > 0 && p.mergeable && parts[^1].mergeable && parts[^1].SameState(p);
-
-        public void Flush(DrawListBuilder b)
+    /// <summary>Mesh and matrices of kept draw <paramref name="index"/> from its parts.</summary>
+    private static void FillGeometry(Canvas canvas, CanvasDrawCache cache, int index, in Matrix4x4 canvasToWorld)
+    {
+        var (start, count, batch, _) = cache.entries[index];
+        var d = cache.items[index];
+        var first = cache.parts[start];
+        if (batch < 0)
         {
-            if (parts.Count == 0) return;
-            var first = parts[0];
-            var d = b.AddItem();
-            d.sceneObject = first.g.sceneObject;
-            d.source = first.g;
-            DrawListBuilder.SetMaterial(d, first.mat);
-            if (first.tex != null) d.block = BlockFor(first.g.canvasItem, first.tex);
-            d.blend = first.blend;
-            if (first.e.hasClip)
-            {
-                d.hasClipRect = true;
-                d.clipRect = new Vector4(first.e.clip.xMin, first.e.clip.yMin, first.e.clip.xMax, first.e.clip.yMax);
-            }
-            SetStencil(d, first.e, first.g);
-            if (parts.Count == 1)
-            {
-                d.mesh = first.mesh;
-                d.subMesh = first.subMesh;
-                d.objectToWorld = first.world;
-                d.objectToCanvas = first.toCanvas;
-            }
-            else
-            {
-                d.mesh = Join(canvas, _batches++, parts);
-                d.subMesh = 0;
-                d.objectToWorld = canvasToWorld;
-                d.objectToCanvas = Matrix4x4.identity;
-            }
-            parts.Clear();
+            d.mesh = first.mesh;
+            d.subMesh = first.subMesh;
+            d.objectToWorld = first.world;
+            d.objectToCanvas = first.toCanvas;
+        }
+        else
+        {
+            d.mesh = Join(canvas, batch, cache.parts, start, count);
+            d.subMesh = 0;
+            d.objectToWorld = canvasToWorld;
+            d.objectToCanvas = Matrix4x4.identity;
         }
     }
 
-    private static readonly List<Part> RunParts = new();
     private static readonly List<Vector3> JoinPositions = new();
     private static readonly List<Color> JoinColors = new();
     private static readonly List<Vector4>[] JoinUVs = [new(), new(), new(), new()];
@@ -137,23 +223,24 @@ internal static class CanvasDraw
     /// The parts' meshes in root-canvas space as the canvas's pooled batch <paramref name="index"/>; rebuilt only
     /// when a member mesh, its version or its placement differs from the last build.
     /// </summary>
-    private static Mesh Join(Canvas canvas, int index, List<Part> parts)
+    private static Mesh Join(Canvas canvas, int index, List<Part> all, int start, int count)
     {
         var pool = canvas.batchMeshes;
         while (pool.Count <= index) pool.Add(new CanvasBatch());
         var batch = pool[index];
-        if (batch.Matches(parts)) return batch.mesh;
-        batch.Remember(parts);
+        if (batch.Matches(all, start, count)) return batch.mesh;
+        batch.Remember(all, start, count);
         JoinPositions.Clear();
         JoinColors.Clear();
         JoinIndices.Clear();
         foreach (var l in JoinUVs) l.Clear();
         Span<bool> channels = stackalloc bool[4];
-        foreach (var p in parts)
-            for (var ch = 0; ch < 4; ch++) channels[ch] |= p.mesh.HasUVs(ch);
-        foreach (var p in parts)
+        for (var k = start; k < start + count; k++)
+            for (var ch = 0; ch < 4; ch++) channels[ch] |= all[k].mesh.HasUVs(ch);
+        for (var k = start; k < start + count; k++)
         {
-            var start = JoinPositions.Count;
+            var p = all[k];
+            var baseVertex = JoinPositions.Count;
             foreach (var v in p.mesh.positionSpan) JoinPositions.Add(p.toCanvas.MultiplyPoint3x4(v));
             var cols = p.mesh.colorSpan;
             for (var i = 0; i < p.mesh.vertexCount; i++) JoinColors.Add(i < cols.Length ? cols[i] : Color.white);
@@ -167,7 +254,7 @@ internal static class CanvasDraw
                 }
                 for (var i = JoinUVs[ch].Count; i < JoinPositions.Count; i++) JoinUVs[ch].Add(default);
             }
-            foreach (var i in p.mesh.IndexSpan(0)) JoinIndices.Add(start + i);
+            foreach (var i in p.mesh.IndexSpan(0)) JoinIndices.Add(baseVertex + i);
         }
         var m = batch.mesh;
         m.Clear();
@@ -266,20 +353,25 @@ internal sealed class CanvasBatch
 
     public readonly Mesh mesh = new() { name = "UI Batch", keepAlive = true };
 
-    internal bool Matches<T>(List<T> parts) where T : struct, CanvasDraw.IJoinPart
+    internal bool Matches<T>(List<T> parts, int start, int count) where T : struct, CanvasDraw.IJoinPart
     {
-        if (_built.Count != parts.Count) return false;
-        for (var i = 0; i < parts.Count; i++)
+        if (_built.Count != count) return false;
+        for (var i = 0; i < count; i++)
         {
             var (m, v, t) = _built[i];
-            if (!ReferenceEquals(m, parts[i].mesh) || m.version != v || !t.Equals(parts[i].toCanvas)) return false;
+            var p = parts[start + i];
+            if (!ReferenceEquals(m, p.mesh) || m.version != v || !t.Equals(p.toCanvas)) return false;
         }
         return true;
     }
 
-    internal void Remember<T>(List<T> parts) where T : struct, CanvasDraw.IJoinPart
+    internal void Remember<T>(List<T> parts, int start, int count) where T : struct, CanvasDraw.IJoinPart
     {
         _built.Clear();
-        foreach (var p in parts) _built.Add((p.mesh, p.mesh.version, p.toCanvas));
+        for (var i = 0; i < count; i++)
+        {
+            var p = parts[start + i];
+            _built.Add((p.mesh, p.mesh.version, p.toCanvas));
+        }
     }
 }

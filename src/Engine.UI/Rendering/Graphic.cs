@@ -57,7 +57,16 @@ public abstract class Graphic : UIComponent, ICanvasElement
 
     public virtual Texture mainTexture => Texture2D.white;
 
-    public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            MarkSceneChanged();
+        }
+    }
 
     /// <summary>Padding (left, bottom, right, top) shrinking the hit rect.</summary>
     [field: Serialized]
@@ -77,7 +86,28 @@ public abstract class Graphic : UIComponent, ICanvasElement
         }
     }
 
-    public CanvasItem canvasItem => _item ??= new CanvasItem();
+    public CanvasItem canvasItem => _item ??= new CanvasItem { owner = this };
+
+    /// <summary>The canvas whose draw order held this graphic at its last walk (told of content changes).</summary>
+    internal Canvas? drawRoot;
+
+    /// <summary>Queued in <see cref="drawRoot"/>'s list of graphics whose content changed.</summary>
+    internal bool contentQueued;
+
+    // Where the graphic's sub-draws sit in its canvas's kept draws (see CanvasDraw).
+    internal int keptFirstPart = -1, keptPartCount, keptGeneration = -1, keptDrawIndex = -1;
+
+    /// <summary>
+    /// The graphic's mesh, materials, texture, tint or alpha changed: its canvas refreshes the draws that hold it
+    /// instead of walking its tree again.
+    /// </summary>
+    internal void NoteContentChanged()
+    {
+        var c = drawRoot;
+        if (c == null || contentQueued || !EngineObject.IsAlive(c)) return;
+        contentQueued = true;
+        c.QueueContentChange(this);
+    }
 
     /// <summary>The draw index in its canvas after the last canvas update; −1 when not drawn.</summary>
     public int depth => depthInternal;

@@ -9,7 +9,7 @@ public abstract class MaskedGraphic : Graphic, IClippable, IMaskable
     [Serialized]
     private bool _maskable = true;
 
-    public bool maskable { get => _maskable; set { if (_maskable == value) return; _maskable = value; SetMaterialDirty(); } }
+    public bool maskable { get => _maskable; set { if (_maskable == value) return; _maskable = value; MarkSceneChanged(); SetMaterialDirty(); } }
 
     /// <summary>Clipping is recomputed by the canvas each update; this marks the graphic for a rebuild.</summary>
     public void RecalculateClipping() => SetVerticesDirty();

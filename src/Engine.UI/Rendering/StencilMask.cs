@@ -16,7 +16,7 @@ public sealed class StencilMask : UIComponent, IRaycastFilter
     [Serialized]
     private bool _show = true;
 
-    public bool showMaskGraphic { get => _show; set { if (_show == value) return; _show = value; MaskUtil.NotifyStencilStateChanged(this); } }
+    public bool showMaskGraphic { get => _show; set { if (_show == value) return; _show = value; MarkSceneChanged(); MaskUtil.NotifyStencilStateChanged(this); } }
 
     public Graphic? graphic => GetComponent<Graphic>();
 
