@@ -37,6 +37,12 @@ public static class SceneChanges
         for (var p = t; p != null && p._changeStamp != e; p = p._parent) p._changeStamp = e;
     }
 
+    /// <summary>
+    /// A change seen only through <see cref="changeCount"/> (state derived from the scene was remade, such as a
+    /// canvas's draw order that hit tests read).
+    /// </summary>
+    public static void Changed() => _changes++;
+
     /// <summary>Marks <paramref name="t"/>, its ancestors and its whole subtree (state inherited downward changed).</summary>
     public static void TouchTree(Transform t)
     {

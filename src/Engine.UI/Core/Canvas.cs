@@ -281,6 +281,8 @@ public sealed class Canvas : UIComponent, ICanvasDrawSource
     private void BuildDrawOrder()
     {
         _orderSeen = SceneChanges.Observe();
+        // Hit tests read the depths and culling the walk sets.
+        SceneChanges.Changed();
         drawCache.Invalidate();
         ClearContentChanges();
         foreach (var g in _graphics) g.depthInternal = -1;
