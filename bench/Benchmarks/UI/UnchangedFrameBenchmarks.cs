@@ -27,10 +27,9 @@ public class UnchangedFrameBenchmarks
     public void Setup()
     {
         EngineLog.consoleEnabled = false;
-        _engine = Engine.Core.Engine.CreateHeadless();
+        _engine = HeadlessPlatform.CreateEngine();
         Screen.Reset(720, 1280);
-        _backend = new RecordingRenderBackend();
-        RenderSystem.Install(_engine, _backend);
+        _backend = (RecordingRenderBackend)RenderSystem.installed!.backend;
         FontFallbackLoader.Register("bench", Font.CreateFixedMetric("bench"));
         var sprite = Sprite.Create(new Texture2D(4, 4) { name = "icon" }, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100);
         var es = new SceneObject("EventSystem");
