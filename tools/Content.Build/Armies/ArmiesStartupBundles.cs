@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine.Mathematics;
 
 namespace Content.Build;
 
@@ -11,6 +12,8 @@ public static class ArmiesStartupBundles
     public const string SettingPath = "charaslgsetting.assetbundle";
     public const string SettingType = "GameEngine.CharaSLG.CharaSLGSetting";
     public const string FrameDataPath = "data/slgani/slganiparamdata.assetbundle";
+    public const string NormalAttackPath = "data/normalattackdata/normalattackdatalist.assetbundle";
+    public const string NormalAttackType = "GameEngine.CharaSLG.NormalAttackDataList";
 
     /// <summary>The fifteen animations the client names, in id order, with their loop and keep flags.</summary>
     public static readonly (string Name, string Desc, bool Loop, bool Keep)[] Animations =
@@ -37,5 +40,53 @@ public static class ArmiesStartupBundles
             w.AddData("charaslgsetting", SettingType, new JsonObject { ["UNIT_FORCE_MAX_PERCENT"] = 1.0, ["aniList"] = list });
         }),
         (FrameDataPath, w => w.AddBytes("slganiparamdata", FrameData().Build())),
+        (NormalAttackPath, w => w.AddData("normalattackdatalist", NormalAttackType, NormalAttacks())),
     ];
+
+    private static JsonObject Curve(params (float t, float v)[] keys) =>
+        AnimCurve.ToJson(new AnimCurve(keys.Select(k => new CurveKey(k.t, k.v, 0, 0)).ToArray())).AsObject();
+
+    private static JsonObject Node(int type, int start, JsonObject? sub = null, string? subName = null, JsonObject? finish = null, params JsonObject[] children)
+    {
+        var n = new JsonObject { ["start_time"] = start, ["behavior_type"] = type };
+        if (sub != null && subName != null) n[subName] = sub;
+        if (finish != null) n["finish_behavior"] = finish;
+        if (children.Length > 0) n["active_behavior_list"] = new JsonArray(children);
+        return n;
+    }
+
+    /// <summary>
+    /// Sample attacks: 101 (a swing: root → animation with its finish, the hit effect and the hit), 201 (a shot:
+    /// animation, missile, hit-back on curves, hit), and two records under 305 of which the second is kept.
+    /// </summary>
+    public static JsonObject NormalAttacks()
+    {
+        JsonObject Swing() => Node(-1, 0, children:
+        [
+            Node(3, 0, new JsonObject { ["ani_name"] = "attack1", ["ani_spd"] = 100 }, "ani_data", Node(9, 0, new JsonObject { ["wait_time"] = 200 }, "wait_data")),
+            Node(1, 250, new JsonObject { ["effect"] = "hit_spark", ["show_time"] = 600 }, "sfx_data"),
+            Node(7, 250, new JsonObject { ["no_trigger"] = 0 }, "damage_data"),
+        ]);
+        JsonObject Shot() => Node(-1, 0, children:
+        [
+            Node(3, 0, new JsonObject { ["ani_name"] = "attack1" }, "ani_data"),
+            Node(2, 150, new JsonObject { ["effect"] = "arrow", ["hit_effect"] = "hit_spark", ["fly_time"] = 400, ["power"] = 1.5 }, "missle_data"),
+            Node(4, 550, new JsonObject { ["hitback_curve_z"] = Curve((0, 0), (0.5f, 1.2f), (1, 0)), ["hitback_curve_y"] = Curve((0, 0), (1, 0)) }, "hitback_data"),
+            Node(7, 550),
+        ]);
+        JsonObject Record(int id, string desc, JsonObject tree) => new()
+        {
+            ["id"] = id, ["type"] = id / 100, ["desc"] = desc,
+            ["effect_list"] = new JsonArray(new JsonObject
+            {
+                ["atk_ani"] = "attack1", ["hit_effect"] = "hit_spark",
+                ["hitback_data"] = new JsonObject { ["hitback_y_curve"] = Curve((0, 0), (0.5f, 0.6f), (1, 0)), ["hitback_z_curve"] = Curve((0, 0), (1, 1)) },
+                ["behaviorList"] = new JsonArray(tree),
+            }),
+        };
+        return new JsonObject
+        {
+            ["data_list"] = new JsonArray(Record(101, "近战", Swing()), Record(201, "远程", Shot()), Record(305, "旧", Swing()), Record(305, "新", Shot())),
+        };
+    }
 }
