@@ -122,8 +122,10 @@ public sealed class USpriteMgr
         return d.GetAsset<Material>(atlasName + "_mat");
     }
 
-    /// <summary>Adds a sprite, by its name, to an atlas filled by hand (tests and tools); a bundle-loaded atlas is left alone.</summary>
-    [LuaHost.NoLuaExport]
+    /// <summary>
+    /// Adds a sprite, by its name, to an atlas filled by hand (tests, tools, and pictures a script takes from a
+    /// view it loaded); a bundle-loaded atlas is left alone.
+    /// </summary>
     public void AddSprite(string atlasName, Sprite? sprite)
     {
         if (string.IsNullOrEmpty(atlasName) || sprite == null) return;
