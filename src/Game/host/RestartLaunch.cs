@@ -1,3 +1,4 @@
+using FlyTextUI;
 using System.Collections;
 using Engine.Core;
 using GameEngine.ResNS;

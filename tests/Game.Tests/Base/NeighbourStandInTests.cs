@@ -1,3 +1,4 @@
+using FlyTextUI;
 using Engine.Core;
 using GameEngine.CharaSLG;
 using GameEngine.SceneNS;
