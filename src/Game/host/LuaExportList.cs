@@ -56,6 +56,7 @@ internal static class LuaExportList
         typeof(CharaSLG.CharaSLGForceMgr), typeof(CharaSLG.CharaSLGForce), typeof(CharaSLG.CharaSLGFrameForce), typeof(CharaSLG.CharaSLGSetting), typeof(CharaSLG.SLGCharaDefine), typeof(CharaSLG.SLGUnitModelPool), typeof(CharaSLG.AniInfo), typeof(CharaSLG.Effect), typeof(CharaSLG.EffectMgr), typeof(CharaSLG.EffectObjPool), typeof(CharaSLG.EffectResType), typeof(CharaSLG.EFF_MGR_TYPE), typeof(CharaSLG.PointOpsPool), typeof(CharaSLG.FindTask), typeof(CharaSLG.APoint), typeof(CharaSLG.BattleGround), typeof(CharaSLG.BattleObjectTweenScale), typeof(CharaSLG.NormalAttackDataMgr), typeof(CharaSLG.NormalAttackData), typeof(CharaSLG.NormalAttackEffectData), typeof(CharaSLG.SpineMgr), typeof(CharaSLG.SpineObj),
         // UI graphics
         typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
+        typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
     ];
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using GameEngine.UI;
+using GameEngine.UI.Animation;
 
 namespace LuaHost;
 

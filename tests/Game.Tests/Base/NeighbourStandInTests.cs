@@ -54,7 +54,7 @@ public sealed class NeighbourStandInTests : BaseFixture
         UITextureCameraMgr.Release();
         CKorvWorldMgr.InstanceDestroy();
         CKorvWorldSubMgr.InstanceDestroy();
-        UIAnimationHelper.ReleaseLuaFunctions();
+        GameEngine.UI.Animation.UIAnimationHelper.ReleaseLuaFunctions();
     }
 
     [Fact]
