@@ -10,12 +10,13 @@ namespace Game.Tests.UIGraphics;
 [Collection("Engine")]
 public sealed class UIAnimationHelperTests : BaseFixture
 {
-    private readonly SceneObject _view = new("view", typeof(RectTransform));
+    private readonly SceneObject _view;
     private readonly UIAnimationHelper _player;
     private readonly RectTransform _box;
 
     public UIAnimationHelperTests()
     {
+        _view = new SceneObject("view", typeof(RectTransform));
         _player = _view.AddComponent<UIAnimationHelper>();
         _player.unscale = true;
         var o = new SceneObject("box", typeof(RectTransform));
