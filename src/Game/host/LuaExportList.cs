@@ -49,7 +49,8 @@ internal static class LuaExportList
         typeof(LuaMonForLua),
         // UI framework
         typeof(GameEngine.UI.USpriteMgr), typeof(GameEngine.UI.UIResLoadMgr), typeof(GameEngine.UI.CanvasDepth), typeof(GameEngine.UI.UIEffectBind),
-        typeof(GameEngine.UI.UButton), typeof(GameEngine.UI.UGoodsButton),
+        typeof(GameEngine.UI.UButton), typeof(GameEngine.UI.UGoodsButton), typeof(GameEngine.UI.VelkRect), typeof(GameEngine.UI.VelkVerticalRect),
+        typeof(GameEngine.UI.VelkHorizontalRect), typeof(GameEngine.UI.REFILL_TYPE),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation
