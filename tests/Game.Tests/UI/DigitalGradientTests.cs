@@ -83,6 +83,7 @@ public sealed class DigitalGradientTests : UIFixture
     [Fact]
     public void A_long_frame_consumes_whole_steps_and_carries_the_rest()
     {
+        Time.maximumDeltaTime = 1f;
         _counter.SetDestNumber(0, 100, 1, false, false);
         Clock.Advance(0.35);
         Engine.Step();
