@@ -15,7 +15,7 @@ public static class ContentPipeline
         FontStep.Run(build);
         SkeletonStep.Run(build);
         AtlasStep.Run(build);
-        UISoundStep.Run(build);
+        ToneSoundStep.Run(build);
         TemplateStep.Run(build);
         BundleSourceStep.Run(build);
         LuaChunkStep.Run(build);
