@@ -88,6 +88,13 @@ public abstract class IslandFixture : ResAssetsFixture
         RunUntil(() => done == 2);
     }
 
+    /// <summary>Serves the three overlay materials.</summary>
+    protected void ServeOverlayMaterials()
+    {
+        foreach (var p in new[] { WRectShowHelper.grid_mat_name, WRectShowHelper.grid_border_mat_name, WRectShowHelper.grid_bi_mat_name })
+            Serve(p.ToLowerInvariant(), MaterialBundle(p.ToLowerInvariant()));
+    }
+
     protected int Fetches(string path) => Fetch.Requested.Count(p => p == path.ToLowerInvariant());
 
     protected int Refs(string path) => Rm.cachePool.OnlyGetResItem(path.ToLowerInvariant())?.refCount ?? 0;
@@ -130,6 +137,9 @@ public abstract class IslandFixture : ResAssetsFixture
         IslandDiamondDataMgr.Release();
         PieceSceneFOGManager.Release();
         PieceSceneTerrainManager.Release();
+        WRectShowHelper.InstanceDestroy();
+        BuildAreaItem.Release();
+        RectBuildFogItem.Release();
         PieceSceneFOGManager.range_param = 3;
         PieceSceneFOGManager.range_pow = 1.25f;
         PieceSceneDataMgr.Release();
