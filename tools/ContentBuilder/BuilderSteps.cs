@@ -13,5 +13,6 @@ public static class BuilderSteps
     [
         build => build.wordListCipher = WordListCipher.Encrypt,
         StartupBundlesStep.Run,
+        IslandContentStep.Run,
     ];
 }

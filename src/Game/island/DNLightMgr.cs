@@ -45,8 +45,11 @@ public static class DNLightMgr
 
     public static int GetDNLightType() => _dn_light_type;
 
-    /// <summary>The colour and value last published (tests and the demo read them).</summary>
-    public static (Color color, int value) current => (_cur_dn_color, _cur_dn_value);
+    /// <summary>The colour last published.</summary>
+    public static Color currentColor => _cur_dn_color;
+
+    /// <summary>The value last published, in hundredths; −1 before anything was.</summary>
+    public static int currentValue => _cur_dn_value;
 
     public static bool isBlending => _is_dn_change;
 

@@ -121,7 +121,7 @@ public sealed class IslandPicturesAndLightTests : IslandFixture
         Assert.Single(raised);
         DNLightMgr.Update(1);
         Assert.Equal(0.65f, Shader.GetGlobalFloat(DNLightMgr.DNLightName), 5);
-        var half = DNLightMgr.current.color;
+        var half = DNLightMgr.currentColor;
         Assert.Equal((0.22f + 0.32f) / 2, half.r, 4);
         Assert.Equal((0.31f + 0.5f) / 2, half.g, 4);
         DNLightMgr.Update(1); // lands on 2.0 s exactly: the target is published, the blend runs on
@@ -129,15 +129,15 @@ public sealed class IslandPicturesAndLightTests : IslandFixture
         Assert.True(DNLightMgr.isBlending);
         DNLightMgr.Update(0.01f);
         Assert.False(DNLightMgr.isBlending);
-        Assert.Equal(new Color(0.32f, 0.5f, 0.2f, 1), DNLightMgr.current.color);
+        Assert.Equal(new Color(0.32f, 0.5f, 0.2f, 1), DNLightMgr.currentColor);
 
         // Equal values: the colour moves only at the end.
         DNLightMgr.SetDNLightParam(4, new Color(1, 0, 0, 1), 80);
         DNLightMgr.SetDNLightType(4, 1);
         DNLightMgr.Update(0.5f);
-        Assert.Equal(new Color(0.32f, 0.5f, 0.2f, 1), DNLightMgr.current.color);
+        Assert.Equal(new Color(0.32f, 0.5f, 0.2f, 1), DNLightMgr.currentColor);
         DNLightMgr.Update(0.6f);
-        Assert.Equal(new Color(1, 0, 0, 1), DNLightMgr.current.color);
+        Assert.Equal(new Color(1, 0, 0, 1), DNLightMgr.currentColor);
 
         // Replacing the current preset re-blends over 2 s; a gap or a negative index is refused.
         DNLightMgr.SetDNLightParam(4, new Color(0, 0, 1, 1), 20);

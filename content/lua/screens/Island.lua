@@ -1,0 +1,229 @@
+-- The home island: the streamed background of scene 1 under a 2D camera that follows the view, dragged with
+-- the mouse; fog opened over the home areas with soft rims; the build range with per-cell colours and a
+-- highlight around the town hall; buildings with their ground stamped into the terrain; day turning to night.
+
+local M = {}
+
+local SCENE = 1
+local VIEW_SIZE = 10
+local START = Vector3(40, 26, 0)
+local VIEW_PATH = "ui/island/islandview.assetbundle"
+local BUILD_MAT = "island/mat/build_mat.assetbundle"
+local OPEN_FOG = { 1, 2 }
+-- Buildings: picture, lower-left cell and footprint in cells.
+local BUILDINGS = {
+    { name = "build_hall", r = 48, c = 72, size = 3 },
+    { name = "build_tower", r = 52, c = 64, size = 2 },
+    { name = "build_farm", r = 44, c = 82, size = 3 },
+    { name = "build_farm", r = 56, c = 80, size = 3 },
+}
+
+local ctx = nil
+local mgr = nil
+local view = nil
+local clockText = nil
+local cam = nil
+local camGo = nil
+local uiCam = nil
+local savedUi = nil
+local items = {}
+local ready = false
+local fogOpened = false
+local terrainStamped = false
+local dragging = false
+local lastMouse = nil
+local time = 0
+local nightStarted = false
+
+local function Irc(k, r, c)
+    return k * 100000000 + (r + 5000) * 10000 + (c + 5000)
+end
+
+local function FollowView()
+    if camGo == nil or mgr == nil then return end
+    local p = mgr:GetPos()
+    camGo.transform.position = Vector3(p.x, p.y, -10)
+end
+
+local function SetUpCameras()
+    camGo = CameraUtils.GetCameraObj(GameCameraType.Camera_2D)
+    if camGo == nil then
+        print("[Island] no 2D camera")
+        return
+    end
+    cam = camGo:GetComponent("Camera")
+    cam.orthographic = true
+    cam.orthographicSize = VIEW_SIZE
+    cam.nearClipPlane = 0.1
+    cam.farClipPlane = 100
+    cam.clearFlags = 2
+    cam.backgroundColor = Color(0.07, 0.2, 0.33, 1)
+    cam.cullingMask = -1
+    uiCam = CameraUtils.GetUICamera()
+    if uiCam ~= nil then
+        savedUi = { mask = uiCam.cullingMask, clear = uiCam.clearFlags, depth = uiCam.depth }
+        uiCam.cullingMask = 0
+        uiCam.clearFlags = 3
+        cam.depth = uiCam.depth - 1
+    end
+    cam.enabled = true
+    FollowView()
+end
+
+local function RestoreCameras()
+    if cam ~= nil then cam.enabled = false end
+    if uiCam ~= nil and savedUi ~= nil then
+        uiCam.cullingMask = savedUi.mask
+        uiCam.clearFlags = savedUi.clear
+    end
+    cam, camGo, uiCam, savedUi = nil, nil, nil, nil
+end
+
+-- Cells around the town hall, coloured by their distance ring (colour indices 2, 5 and 7).
+local function ShowBuildRange()
+    local hall = BUILDINGS[1]
+    local cells = {}
+    for r = hall.r - 6, hall.r + hall.size + 5 do
+        for c = hall.c - 8, hall.c + hall.size + 7 do
+            local inside = r >= hall.r and r < hall.r + hall.size and c >= hall.c and c < hall.c + hall.size
+            if not inside then
+                local d = math.max(math.abs(r - (hall.r + 1)), math.abs(c - (hall.c + 1)))
+                local k = d <= 3 and 2 or (d <= 6 and 5 or 7)
+                cells[#cells + 1] = Irc(k, r, c)
+            end
+        end
+    end
+    local rects = WRectShowHelper.instance
+    rects:ShowBuildRangeList(100, cells)
+    rects:SetHighLightColor(Color(1, 0.95, 0.5, 0.55))
+    rects:ShowHighLightRange(100, hall.r + 1, hall.c + 1, 2)
+end
+
+local function PlaceBuilding(b, go)
+    if go == nil then return end
+    local root = mgr:GetBuildRoot()
+    if root ~= nil then go.transform:SetParent(root.transform, false) end
+    local corner = RectCoord_World.instance:IRCToWorld(1, b.r, b.c)
+    local half = b.size * 0.512 / 2
+    go.transform.localPosition = Vector3(corner.x + half, corner.y + 0.1, 0)
+end
+
+local function LoadBuildings()
+    for i, b in ipairs(BUILDINGS) do
+        local item
+        item = GridBuildLoadItem("building_" .. i, 200 - b.r, "PieceBase",
+            function(go) PlaceBuilding(b, go) end,
+            function() print("[Island] building picture missing: " .. b.name) end)
+        item:StartLoad("island/build/" .. b.name .. ".assetbundle")
+        item:ChangeMaterial(BUILD_MAT)
+        items[#items + 1] = item
+    end
+end
+
+local function StampGround()
+    local terrain = PieceSceneTerrainManager.instance
+    for _, b in ipairs(BUILDINGS) do
+        local corner = RectCoord_World.instance:IRCToWorld(1, b.r, b.c)
+        local half = b.size * 0.512 / 2
+        terrain:RCArrayOpen(Vector3(corner.x + half, corner.y + half, 0), "stamp_dirt", -16, -16)
+    end
+end
+
+local function OnReady()
+    ready = true
+    print("[Island] island ready")
+    PieceSceneFOGManager.instance:BeginFOW()
+    PieceSceneTerrainManager.instance:BeginTerrain()
+    ShowBuildRange()
+    LoadBuildings()
+    FollowView()
+end
+
+local function OnView(go)
+    if go == nil then
+        print("[Island] the island view is not a scene object")
+        return
+    end
+    if ctx ~= nil and ctx.uiRoot ~= nil then go.transform:SetParent(ctx.uiRoot.transform, false) end
+    local back = UIObjectTools.FindInChild("Button", go, "topbar/back")
+    if back ~= nil then back.onClick:AddListener(function() if ctx ~= nil then ctx.Back() end end) end
+    clockText = UIObjectTools.FindInChild("Text", go, "topbar/clock")
+end
+
+function M.Open(c)
+    ctx = c
+    ready, fogOpened, terrainStamped, dragging, time, nightStarted = false, false, false, false, 0, false
+    view = LoadUIItem(VIEW_PATH, OnView, function() print("[Island] the island view failed to load") end, nil)
+    view:StartLoad(false)
+    mgr = CPieceSceneMgr.instance
+    mgr.EDITOR_USE = false
+    mgr:Open(SCENE, START, VIEW_SIZE, OnReady)
+    DNLightMgr.Init()
+    DNLightMgr.SetDNLightType(1, 0)
+    SetUpCameras()
+    print("[Island] opening scene " .. SCENE)
+end
+
+local function Drag()
+    if not ready then return end
+    if Input.GetMouseButton(0) then
+        local m = Input.mousePosition
+        if dragging and lastMouse ~= nil and cam ~= nil then
+            local perPixel = 2 * VIEW_SIZE / math.max(1, cam.pixelHeight)
+            local p = mgr:GetPos()
+            mgr:SetPos(Vector3(p.x - (m.x - lastMouse.x) * perPixel, p.y - (m.y - lastMouse.y) * perPixel, 0))
+        end
+        dragging = true
+        lastMouse = m
+    else
+        dragging = false
+        lastMouse = nil
+    end
+end
+
+function M.Update(dt)
+    if mgr == nil then return end
+    time = time + dt
+    Drag()
+    FollowView()
+    -- The fog table loads with the scene; once it has, open the home areas (its load closes the whole mask).
+    if not fogOpened then
+        local fogAreas = RectCoord_World.instance:GetIslandBuildFogArea()
+        if fogAreas ~= nil and fogAreas.Count > 0 then
+            PieceSceneFOGManager.instance:SetFogItemListOpen(OPEN_FOG)
+            fogOpened = true
+        end
+    end
+    if ready and not terrainStamped and PieceSceneTerrainManager.instance.mask_tex1 ~= nil then
+        StampGround()
+        terrainStamped = true
+    end
+    if ready and not nightStarted and time > 2 then
+        DNLightMgr.SetDNLightType(3, 8)
+        nightStarted = true
+    end
+    DNLightMgr.Update(dt)
+    if clockText ~= nil then
+        local v = DNLightMgr.currentValue
+        clockText.text = v < 30 and "白天" or (v < 80 and "黄昏" or "夜晚")
+    end
+end
+
+function M.Close()
+    for _, item in ipairs(items) do item:Dispose() end
+    items = {}
+    local rects = WRectShowHelper.instance
+    rects:ClearHighLight()
+    rects:ClearBuildRange()
+    rects:Release()
+    if PieceSceneFOGManager.instance:IsFOWBegin() then PieceSceneFOGManager.instance:EndFOW() end
+    PieceSceneTerrainManager.instance:EndTerrain()
+    CPieceSceneMgr.SafeDestroy()
+    mgr = nil
+    RestoreCameras()
+    if view ~= nil then view:Dispose() end
+    view, clockText, ctx = nil, nil, nil
+    print("[Island] closed")
+end
+
+return M
