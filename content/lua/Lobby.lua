@@ -87,6 +87,14 @@ function Lobby.Back()
     Back()
 end
 
+-- The open screen's per-frame step, for screens that define M.Update(dt).
+function Lobby.Update(dt)
+    if current ~= nil and type(current.module.Update) == "function" then
+        local ok, err = pcall(current.module.Update, dt)
+        if not ok then print("[Lobby] screen '" .. current.name .. "' update failed: " .. tostring(err)) end
+    end
+end
+
 function Lobby.CurrentScreen()
     return current ~= nil and current.name or nil
 end

@@ -54,6 +54,7 @@ function Update(dt, unscaledDt)
         print(string.format("[Main] Update: frame %d (dt %.4f, unscaled %.4f)", frames, dt or 0, unscaledDt or 0))
     end
     if not chatChecked and frames % 10 == 0 then chatChecked = CheckChatLine() end
+    Lobby.Update(dt or 0)
 end
 
 function LateUpdate()

@@ -1,21 +1,24 @@
 -- The home island: the streamed background of scene 1 under a 2D camera that follows the view, dragged with
 -- the mouse; fog opened over the home areas with soft rims; the build range with per-cell colours and a
--- highlight around the town hall; buildings with their ground stamped into the terrain; day turning to night.
+-- highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings with their ground stamped into the terrain; day turning to night.
+
+require("BuildDataDefine")
+require("HomeBuildDataCache")
 
 local M = {}
 
 local SCENE = 1
 local VIEW_SIZE = 10
-local START = Vector3(40, 26, 0)
+local START = Vector3(39.5, 30, 0)
 local VIEW_PATH = "ui/island/islandview.assetbundle"
 local BUILD_MAT = "island/mat/build_mat.assetbundle"
 local OPEN_FOG = { 1, 2 }
 -- Buildings: picture, lower-left cell and footprint in cells.
 local BUILDINGS = {
-    { name = "build_hall", r = 48, c = 72, size = 3 },
-    { name = "build_tower", r = 52, c = 64, size = 2 },
-    { name = "build_farm", r = 44, c = 82, size = 3 },
-    { name = "build_farm", r = 56, c = 80, size = 3 },
+    { name = "build_hall", r = 56, c = 76, size = 3 },
+    { name = "build_tower", r = 61, c = 70, size = 2 },
+    { name = "build_farm", r = 50, c = 71, size = 3 },
+    { name = "build_farm", r = 52, c = 83, size = 3 },
 }
 
 local ctx = nil
@@ -24,6 +27,7 @@ local view = nil
 local clockText = nil
 local cam = nil
 local camGo = nil
+local camWasActive = false
 local uiCam = nil
 local savedUi = nil
 local items = {}
@@ -66,12 +70,15 @@ local function SetUpCameras()
         uiCam.clearFlags = 3
         cam.depth = uiCam.depth - 1
     end
+    camWasActive = camGo.activeSelf
+    camGo:SetActive(true)
     cam.enabled = true
     FollowView()
 end
 
 local function RestoreCameras()
     if cam ~= nil then cam.enabled = false end
+    if camGo ~= nil and not camWasActive then camGo:SetActive(false) end
     if uiCam ~= nil and savedUi ~= nil then
         uiCam.cullingMask = savedUi.mask
         uiCam.clearFlags = savedUi.clear
@@ -83,12 +90,12 @@ end
 local function ShowBuildRange()
     local hall = BUILDINGS[1]
     local cells = {}
-    for r = hall.r - 6, hall.r + hall.size + 5 do
-        for c = hall.c - 8, hall.c + hall.size + 7 do
+    for r = hall.r - 4, hall.r + hall.size + 3 do
+        for c = hall.c - 4, hall.c + hall.size + 3 do
             local inside = r >= hall.r and r < hall.r + hall.size and c >= hall.c and c < hall.c + hall.size
             if not inside then
                 local d = math.max(math.abs(r - (hall.r + 1)), math.abs(c - (hall.c + 1)))
-                local k = d <= 3 and 2 or (d <= 6 and 5 or 7)
+                local k = d <= 2 and 5 or (d <= 3 and 7 or 6)
                 cells[#cells + 1] = Irc(k, r, c)
             end
         end

@@ -83,7 +83,7 @@ public static class IslandArt
                 var py = (y + 0.5f) / size * worldSize * 100;
                 var d = Shore(px, py);
                 var sand = d is > 0.8f and <= 1.0f ? (d - 0.8f) / 0.13f : 0;
-                var flowers = Noise(px, py, 300, 21) > 0.68f && d < 0.8f ? 1f : 0;
+                var flowers = d < 0.8f ? Math.Clamp((Noise(px, py, 300, 21) - 0.62f) * 4, 0, 1) : 0;
                 img[x, y] = new Color32((byte)(Math.Clamp(sand, 0, 1) * 255), (byte)(flowers * 200), 90, 255);
             }
         return img;

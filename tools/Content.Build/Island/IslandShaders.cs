@@ -59,7 +59,7 @@ public static class IslandShaders
             vec2 m = v_World * _Params.z;
             vec3 w = texture(_WeightMask, m).rgb;
             c.rgb = mix(c.rgb, vec3(0.93, 0.82, 0.55), w.r * 0.75);
-            c.rgb = mix(c.rgb, vec3(0.86, 0.50, 0.66), w.g * 0.55);
+            c.rgb = mix(c.rgb, vec3(0.95, 0.72, 0.82), w.g * 0.35);
             float open = _Params.z > 0.0 ? texture(_FogMask1, m).r : 1.0;
             c.rgb = mix(c.rgb * 0.22 + vec3(0.04, 0.06, 0.11), c.rgb, open);
             c.rgb = DayLight(c.rgb);
@@ -106,8 +106,9 @@ public static class IslandShaders
             {
                 ["_MainTex"] = Tex("white"), ["_WeightMask"] = Tex("black"), ["_FogMask1"] = Tex("white"),
                 ["_Color"] = new JsonObject { ["type"] = "color", ["default"] = new JsonArray(1, 1, 1, 1) },
+                ["_MainTex_ST"] = St(),
             }),
-            Overlay => (OverlayFrag, OverlayQueue, new JsonObject()),
+            Overlay => (OverlayFrag, OverlayQueue, new JsonObject { ["_MainTex_ST"] = St() }),
             Tile => (Light + TexturedFrag, TileQueue, Textured()),
             Building => (Light + TexturedFrag, BuildingQueue, Textured()),
             _ => (Light + TexturedFrag, BackdropQueue, Textured()),
@@ -136,9 +137,12 @@ public static class IslandShaders
 
     private static JsonObject Tex(string d) => new() { ["type"] = "texture", ["default"] = d };
 
+    private static JsonObject St() => new() { ["type"] = "vector", ["default"] = new JsonArray(1, 1, 0, 0) };
+
     private static JsonObject Textured() => new()
     {
         ["_MainTex"] = Tex("white"),
+        ["_MainTex_ST"] = St(),
         ["_Color"] = new JsonObject { ["type"] = "color", ["default"] = new JsonArray(1, 1, 1, 1) },
     };
 
