@@ -205,14 +205,15 @@ function M.Update(dt)
         StampGround()
         terrainStamped = true
     end
-    if ready and not nightStarted and time > 2 then
-        DNLightMgr.SetDNLightType(3, 8)
+    -- Evening falls a second after opening and is night three seconds later, then stays.
+    if not nightStarted and time > 1 then
+        DNLightMgr.SetDNLightType(0, 3)
         nightStarted = true
     end
     DNLightMgr.Update(dt)
     if clockText ~= nil then
         local v = DNLightMgr.currentValue
-        clockText.text = v < 30 and "白天" or (v < 80 and "黄昏" or "夜晚")
+        clockText.text = v < 20 and "白天" or (v < 50 and "黄昏" or "夜晚")
     end
 end
 

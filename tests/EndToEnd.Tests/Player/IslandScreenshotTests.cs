@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Player;
 /// <summary>
 /// The island screen under a virtual X server, opened from the lobby by the start option: streamed background
 /// pieces with terrain weights, the fog closed beyond the home areas, the build range around the town hall,
-/// building pictures and the light turning towards night. Compared with its golden image.
+/// building pictures and the light once it has turned to night. Compared with its golden image.
 /// </summary>
 public sealed class IslandScreenshotTests : IClassFixture<BuiltContent>, IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class IslandScreenshotTests : IClassFixture<BuiltContent>, IDispos
     }
 
     [XvfbFact]
-    public void The_island_shows_pieces_fog_build_range_buildings_and_dusk()
+    public void The_island_shows_pieces_fog_build_range_and_buildings_by_night()
     {
         var path = Path.Combine(_dir, "shot.png");
         var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
@@ -36,9 +36,9 @@ public sealed class IslandScreenshotTests : IClassFixture<BuiltContent>, IDispos
         Assert.Contains("[Island] island ready", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
         // Image coordinates from the top left; the view is centred on (39.5, 30) world units, 20 units high.
-        Screenshots.AssertColour(shot, 160, 390, (48, 48, 171), 40, "outer ring of the build range (colour 6)");
-        Screenshots.AssertColour(shot, 270, 110, (14, 26, 29), 30, "closed fog above the home areas");
-        Screenshots.AssertColour(shot, 30, 500, (34, 85, 39), 30, "grass of a background piece at dusk");
+        Screenshots.AssertColour(shot, 160, 390, (68, 63, 178), 40, "outer ring of the build range (colour 6)");
+        Screenshots.AssertColour(shot, 270, 110, (20, 34, 35), 30, "closed fog above the home areas");
+        Screenshots.AssertColour(shot, 30, 500, (47, 111, 46), 30, "grass of a background piece by night");
         Screenshots.AssertColour(shot, 60, 40, (249, 251, 254), 40, "back button text");
 
         var golden = Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "island.png");
