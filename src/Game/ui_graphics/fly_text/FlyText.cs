@@ -19,6 +19,7 @@ public sealed class FlyText
     private readonly bool _use_by_rt;
     public bool skillFlag;
     private List<FlyTrackTween>? flyTrackTween;
+    private static readonly List<FlyTweenPosition> s_Positions = new();
 
     public FlyText(Transform parent, string track_type, SceneObject track_obj, int pri = 1, bool use_by_rt = false)
     {
@@ -30,7 +31,8 @@ public sealed class FlyText
         t.localPosition = Vector3.zero;
         t.localScale = Vector3.one;
         t.localRotation = Quaternion.identity;
-        foreach (var p in track_obj.GetComponents<FlyTweenPosition>())
+        track_obj.GetComponents(s_Positions);
+        foreach (var p in s_Positions)
         {
             p.flyText = this;
             if (p.beginOffset.sqrMagnitude > 0.001f)
@@ -39,6 +41,7 @@ public sealed class FlyText
                 t.localPosition = p.beginOffset;
             }
         }
+        s_Positions.Clear();
         _itemObj = t.childCount > 0 ? t.GetChild(0).sceneObject : null;
     }
 
