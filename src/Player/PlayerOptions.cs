@@ -8,6 +8,8 @@ namespace Player;
 /// <summary>The player's command line.</summary>
 public sealed class PlayerOptions
 {
+    /// <summary>Only print the usage text.</summary>
+    public bool help { get; private set; }
     public bool headless { get; private set; }
     /// <summary>Quit after this many frames; 0 runs until a quit request.</summary>
     public int frames { get; private set; }
@@ -21,6 +23,8 @@ public sealed class PlayerOptions
     public bool realtime { get; private set; }
     public int seed { get; private set; } = 1;
     public LogKind logLevel { get; private set; } = LogKind.Log;
+    /// <summary>The game's own info and debug lines are logged too (they are off below test level 1).</summary>
+    public bool debugLog { get; private set; }
     /// <summary>Native confirm boxes answer "confirm" by themselves; null means the default (on when headless).</summary>
     public bool? autoConfirm { get; private set; }
     public CdnFaults cdnFaults { get; private set; } = CdnFaults.None;
@@ -39,12 +43,27 @@ public sealed class PlayerOptions
 
     public bool autoConfirmEffective => autoConfirm ?? headless;
 
+    /// <summary>Retry prompts in a row that answer by themselves before the run gives up (0: never).</summary>
+    public int retryLimit { get; private set; } = 8;
+
     public const string Usage = """
         usage: Player [--headless] [--frames N] [--screenshot PATH] [--cdn URL] [--data DIR] [--content DIR]
                       [--size WxH] [--realtime] [--seed N] [--log-level error|warning|info|debug]
-                      [--auto-confirm on|off] [--cdn-fault main|backup|slow=MS|drop=GLOB] [--apm-sink on|off]
+                      [--auto-confirm on|off] [--retry-limit N] [--cdn-fault FAULT[,FAULT...]] [--apm-sink on|off]
                       [--vsync] [--fail-on-exception] [--scene launch|render-demo|ui-gallery|anim-demo|loading-view] [--bench render|startup]
-                      [--screen worldmap|island|bag|battle|hero|merge]
+                      [--screen worldmap|island|bag|battle|hero|merge] [--help]
+          --cdn-fault FAULT  faults of the embedded CDN, several joined by commas:
+                             main | backup      refuse the main | backup host names
+                             slow=MS            delay every answer by MS milliseconds
+                             drop=GLOB          answer 404 for matching paths
+                             error=GLOB         answer 500 for matching paths
+                             cut=GLOB           send half of the body of matching paths, then close
+                             (in GLOB, * and ? stay inside one path segment, ** crosses segments; a GLOB
+                             without / matches the file name)
+          --retry-limit N    when confirm boxes answer by themselves (--headless, --auto-confirm on), give up
+                             after N retry prompts in a row without a successful download (default 8; 0: never)
+        exit codes: 0 done; 1 an exception escaped; 2 bad options or prerequisites; 3 --fail-on-exception and an
+        exception was logged; 4 start-up never reached Lua Main; 5 downloads kept failing through --retry-limit prompts
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -62,6 +81,9 @@ public sealed class PlayerOptions
             string? problem = null;
             switch (name)
             {
+                case "--help" or "-h":
+                    o.help = true;
+                    break;
                 case "--headless": o.headless = true; break;
                 case "--realtime": o.realtime = true; break;
                 case "--vsync": o.vsync = true; break;
@@ -69,6 +91,10 @@ public sealed class PlayerOptions
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) o.frames = n;
                     else problem = "--frames needs a whole number of frames";
+                    break;
+                case "--retry-limit":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var limit)) o.retryLimit = limit;
+                    else problem = "--retry-limit needs a whole number of prompts (0: never give up)";
                     break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) o.seed = s;
@@ -123,7 +149,10 @@ public sealed class PlayerOptions
                         case "error": o.logLevel = LogKind.Error; break;
                         case "warning": o.logLevel = LogKind.Warning; break;
                         case "info": o.logLevel = LogKind.Log; break;
-                        case "debug": o.logLevel = LogKind.Log; break;
+                        case "debug":
+                            o.logLevel = LogKind.Log;
+                            o.debugLog = true;
+                            break;
                         default: problem = "--log-level needs error, warning, info or debug"; break;
                     }
                     break;
@@ -134,8 +163,8 @@ public sealed class PlayerOptions
                     o.apmSink = OnOff(args, ref i, out problem, name) ?? true;
                     break;
                 case "--cdn-fault":
-                    try { o.cdnFaults = CdnFaults.Parse(Value() ?? throw new FormatException()); }
-                    catch (FormatException) { problem = "--cdn-fault needs main, backup, slow=MS or drop=GLOB"; }
+                    try { o.cdnFaults = CdnFaults.Parse(Value() ?? throw new FormatException("needs a fault: main, backup, slow=MS, drop=GLOB, error=GLOB or cut=GLOB, several joined by commas")); }
+                    catch (FormatException e) { problem = "--cdn-fault: " + e.Message; }
                     break;
                 default:
                     problem = $"unknown option '{name}'";

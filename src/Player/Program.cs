@@ -15,11 +15,22 @@ namespace Player;
 
 /// <summary>
 /// The client executable. Exit codes: 0 normal; 1 an exception escaped the engine's guards; 2 bad options or
-/// missing prerequisites; 3 <c>--fail-on-exception</c> and an exception was logged.
+/// missing prerequisites; 3 <c>--fail-on-exception</c> and an exception was logged; 4 the start-up scene ended
+/// before the Lua global "Main" was called (one line on stderr says where it stopped); 5 downloads kept failing
+/// through every automatic retry prompt (<c>--retry-limit</c>) after "Main".
 /// </summary>
 public static class Program
 {
     public const string AppId = "slgclient";
+
+    /// <summary>Exit code of a run whose start-up never reached the Lua global "Main".</summary>
+    public const int StartupFailed = 4;
+
+    /// <summary>Exit code of a run that quit because downloads kept failing through every automatic retry prompt.</summary>
+    public const int RetriesGivenUp = 5;
+
+    /// <summary>Seconds during which a repeated console line is counted instead of written again.</summary>
+    public const double RepeatWindowSeconds = 60;
 
     public static int Main(string[] args)
     {
@@ -29,6 +40,11 @@ public static class Program
             Console.Error.WriteLine("Player: " + error);
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(PlayerOptions.Usage);
+            return 0;
         }
         var content = Path.GetFullPath(options.content ?? Path.Combine(AppContext.BaseDirectory, "content"));
         var demo = DemoScenes.Find(options.scene);
@@ -68,6 +84,8 @@ public static class Program
     private static int Run(PlayerOptions options, string content)
     {
         EngineLog.consoleLevel = options.logLevel;
+        var consoleClock = Stopwatch.StartNew();
+        EngineLog.consoleFolder = new LogRepeatFolder(RepeatWindowSeconds, () => consoleClock.Elapsed.TotalSeconds, Console.Out.WriteLine);
         var version = Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(1, 0, 0);
         App.identifier = AppId;
         App.productName = AppId;
@@ -129,6 +147,8 @@ public static class Program
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
             NativeBridge.currentActivity = new Plugins.SDK.DesktopActivity(options.autoConfirmEffective, desktop?.modal);
+            // Boxes that answer by themselves must not retry a dead CDN for ever.
+            Plugins.Utils.WWWHelper.s_RetryPromptLimit = options.autoConfirmEffective ? options.retryLimit : 0;
             Plugins.GameBuildSettings.StartScreen = options.screen ?? "";
             LaunchScene.Register(cdn);
             var startup = options.bench == "startup" ? Stopwatch.StartNew() : null;
@@ -136,14 +156,27 @@ public static class Program
             double? mainMs = null;
             var mainFrames = 0;
             Scenes.Load(LaunchScene.Launch);
+            using var watch = new StartupWatch();
             // The frame dispatcher starts in the frame in which Lua "Main" is called.
-            status = RunFrames(engine, options, desktop, startup == null ? null : () =>
+            status = RunFrames(engine, options, desktop, () =>
             {
-                if (GameEngine.Utils.UpdateBindMgr.instance == null) return false;
+                watch.Observe();
+                if (startup == null || !watch.reachedMain) return false;
                 mainMs = startup.Elapsed.TotalMilliseconds;
                 mainFrames = engine.frame - startFrame;
                 return true;
             });
+            if (!watch.reachedMain)
+            {
+                Console.Error.WriteLine(watch.Report());
+                if (status == 0) status = StartupFailed;
+            }
+            else if (Plugins.Utils.WWWHelper.gaveUpRetrying)
+            {
+                Console.Error.WriteLine($"Player: downloads kept failing through {options.retryLimit} automatic retry prompts; quit"
+                    + (watch.firstError == null ? "" : "; first error: " + watch.firstError));
+                if (status == 0) status = RetriesGivenUp;
+            }
             if (startup != null)
             {
                 Console.WriteLine(mainMs is { } ms
@@ -157,6 +190,7 @@ public static class Program
             engine.Dispose();
             desktop?.Dispose();
             server?.Dispose();
+            EngineLog.consoleFolder?.Flush();
             if (options.failOnException && EngineLog.exceptionCount > 0)
             {
                 Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) were logged");
@@ -178,6 +212,9 @@ public static class Program
         var deadline = 0.0;
         for (var n = 0; !engine.isQuitting && (options.frames <= 0 || n < options.frames); n++)
         {
+            // The game's logger keeps only its error levels below test level 1; --log-level debug opens every level.
+            if (options.debugLog && Plugins.Base.BaseLogger.currentLogLevels != Plugins.Base.BaseLogger.LOG_LEVEL_ALL)
+                Plugins.Base.BaseLogger.currentLogLevels = Plugins.Base.BaseLogger.LOG_LEVEL_ALL;
             engine.Step();
             if (stopWhen != null && stopWhen()) break;
             if (desktop != null) continue;

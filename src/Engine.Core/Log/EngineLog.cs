@@ -29,6 +29,9 @@ public static class EngineLog
     /// <summary>When false nothing is written to stdout (tests).</summary>
     public static bool consoleEnabled { get; set; } = true;
 
+    /// <summary>When set, console lines go through it, so a repeated line is written once with a count.</summary>
+    public static LogRepeatFolder? consoleFolder { get; set; }
+
     /// <summary>Frame number stamped on entries; set by the engine loop.</summary>
     public static Func<int>? frameSource { get; set; }
 
@@ -99,7 +102,8 @@ public static class EngineLog
         if (consoleEnabled && Severity(kind) <= Severity(consoleLevel))
         {
             var line = $"[{Tag(kind)}] {condition}";
-            lock (Gate) Console.Out.WriteLine(line);
+            if (consoleFolder is { } folder) folder.Write(line);
+            else lock (Gate) Console.Out.WriteLine(line);
         }
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())

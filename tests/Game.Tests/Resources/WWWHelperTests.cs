@@ -156,6 +156,52 @@ public sealed class WWWHelperTests : WwwFixture
         Assert.True(LoggedContains("retry message box result: -1"));
     }
 
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(1, 1.0)]
+    [InlineData(2, 2.0)]
+    [InlineData(3, 4.0)]
+    [InlineData(5, 16.0)]
+    [InlineData(6, 30.0)]
+    [InlineData(1000, 30.0)]
+    public void Retry_back_off_doubles_from_one_second_up_to_thirty(int promptsInRow, double seconds) =>
+        Assert.Equal(seconds, RetryBackoff(promptsInRow));
+
+    /// <summary>Answers every prompt at once, as an unattended run does, and notes how long its retries waited.</summary>
+    private List<double> AnswerPromptsAtOnce(int prompts)
+    {
+        var waits = new List<double>();
+        for (var n = Prompts.Count + 1; waits.Count < prompts; n++)
+        {
+            StepUntil(() => Prompts.Count == n);
+            var requests = Urls().Length;
+            var answeredAt = Time.realtimeSinceStartup;
+            Prompts[n - 1].answer(1, "", "");
+            StepUntil(() => Urls().Length > requests, 4000);
+            waits.Add(Math.Round(Time.realtimeSinceStartup - answeredAt, 1));
+        }
+        return waits;
+    }
+
+    [Fact]
+    public void Prompts_answered_at_once_back_off_a_success_starts_over_and_the_limit_quits_instead_of_a_prompt()
+    {
+        WWWHelper.s_RetryPromptLimit = 4;
+        Run(Download("ui/a.bytes", ResType.Text, Succeeded("a"), Failed("a")));
+        Assert.Equal([1.0, 2.0, 4.0], AnswerPromptsAtOnce(3));
+
+        Net.Route(Main + "ui/a.bytes", WebScript.Text("back"));
+        StepUntil(() => Events.Contains($"a ok back {Main}ui/a.bytes"));
+        Run(Download("ui/b.bytes", ResType.Text, Succeeded("b"), Failed("b")));
+        Assert.Equal([1.0, 2.0, 4.0, 8.0], AnswerPromptsAtOnce(4));
+
+        Assert.False(gaveUpRetrying);
+        StepUntil(() => Exits == 1, 4000);
+        Assert.True(gaveUpRetrying);
+        Assert.Equal(7, Prompts.Count);
+        Assert.True(LoggedContains("retry message box: 4 prompts in a row without a successful download; giving up"));
+    }
+
     private sealed class FakeModal : IModalDialog
     {
         public readonly List<(string title, Action<bool> answer)> Shown = new();

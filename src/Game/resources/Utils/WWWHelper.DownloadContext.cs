@@ -57,7 +57,7 @@ public static partial class WWWHelper
         /// <summary>The attempt loop (see <see cref="Download"/>); parks after the last failure of a CDN download.</summary>
         internal IEnumerator StartDownload()
         {
-            while (waitPlayerConfirmRetry) yield return null;
+            while (waitPlayerConfirmRetry || RetryBackingOff) yield return null;
             InitTimeout();
             InitBackupFlag();
             m_RetryTime = 0;
@@ -103,7 +103,7 @@ public static partial class WWWHelper
                 if (m_BackupFlag != BACKUP_L2CDN) yield break;
                 waitPlayerConfirmRetry = true;
                 ShowPlayerConfirmRetryMessageBox();
-                while (waitPlayerConfirmRetry) yield return null;
+                while (waitPlayerConfirmRetry || RetryBackingOff) yield return null;
                 m_RetryTime++;
             }
         }
@@ -194,6 +194,7 @@ public static partial class WWWHelper
         internal void HandleDownloadSuccess(WebRequest request)
         {
             BaseLogger.Info("download successful {0}, retry {1}", m_RealUrl, m_RetryTime);
+            NoteDownloadSucceeded();
             object? content;
             try
             {

@@ -49,6 +49,9 @@ public static partial class WWWHelper
     /// <summary>Default time-out of ".json" and HTTP downloads, seconds (request and per-frame watchdog).</summary>
     public const int FORCE_CHECK_TIME_OUT = 3;
 
+    /// <summary>Longest wait, seconds, between a retry prompt and the retries it releases (see <see cref="RetryBackoff"/>).</summary>
+    public const double RETRY_BACKOFF_MAX = 30;
+
     /// <summary>Longest wait for the host lookup of a CDN-failure report, seconds.</summary>
     public const float HOST_LOOKUP_TIME_OUT = 1f;
 
@@ -57,6 +60,10 @@ public static partial class WWWHelper
     private static long s_LastContextUID;
 
     internal static bool s_ExistsRetryMsgBox;
+    internal static int s_RetryPromptsInRow;
+    internal static double s_RetryPromptShownAt;
+    internal static double s_RetryNotBefore;
+    internal static bool s_GaveUpRetrying;
     internal static readonly Dictionary<long, DownloadContext> s_DownloadContexts = new(128);
 
     /// <summary>Per-attempt time-out of resource downloads, whole seconds (settable so tests can shorten it).</summary>
@@ -74,11 +81,21 @@ public static partial class WWWHelper
     /// </summary>
     public static Func<SDKData, SDKCallback, bool> showConfirm = DefaultShowConfirm;
 
+    /// <summary>
+    /// Retry prompts in a row, with no successful download between them, after which the next prompt is not
+    /// shown and the application quits as after "cancel"; 0 never gives up. The player sets it when confirm
+    /// boxes answer by themselves, so a dead CDN does not keep an unattended run going for ever.
+    /// </summary>
+    public static int s_RetryPromptLimit;
+
     /// <summary>Quits the application after the player cancelled the retry prompt.</summary>
     public static Action exitApplication = SDKHelper.Exit;
 
     /// <summary>Host name to addresses; the report waits for it at most <see cref="HOST_LOOKUP_TIME_OUT"/>.</summary>
     internal static Func<string, Task<IPAddress[]>> s_ResolveHost = Dns.GetHostAddressesAsync;
+
+    /// <summary>True once the retry prompt gave up after <see cref="s_RetryPromptLimit"/> prompts in a row.</summary>
+    public static bool gaveUpRetrying => s_GaveUpRetrying;
 
     /// <summary>Live downloads.</summary>
     public static int contextCount => s_DownloadContexts.Count;
@@ -91,6 +108,11 @@ public static partial class WWWHelper
     {
         s_DownloadContexts.Clear();
         s_ExistsRetryMsgBox = false;
+        s_RetryPromptsInRow = 0;
+        s_RetryPromptShownAt = 0;
+        s_RetryNotBefore = 0;
+        s_RetryPromptLimit = 0;
+        s_GaveUpRetrying = false;
         s_DefaultTimeOut = DEFAULT_TIME_OUT;
         s_ForceCheckTimeOut = FORCE_CHECK_TIME_OUT;
         s_ForceCheckInternalTimeOut = FORCE_CHECK_TIME_OUT;
@@ -368,11 +390,36 @@ public static partial class WWWHelper
 
     // ---- retry prompt ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The wait, seconds, between the <paramref name="promptsInRow"/>-th retry prompt in a row and the retries
+    /// it releases: 1, 2, 4 … up to <see cref="RETRY_BACKOFF_MAX"/>. A prompt answered at once (an unattended
+    /// run) so never makes the downloads spin; a player who reads the prompt first waits no longer than that.
+    /// </summary>
+    public static double RetryBackoff(int promptsInRow) =>
+        promptsInRow <= 0 ? 0 : Math.Min(RETRY_BACKOFF_MAX, Math.Pow(2, Math.Min(promptsInRow, 16) - 1));
+
+    /// <summary>True while the retries of the last confirmed prompt wait out their back-off.</summary>
+    internal static bool RetryBackingOff => Time.realtimeSinceStartup < s_RetryNotBefore;
+
+    /// <summary>A download succeeded: the next retry prompt starts the back-off again.</summary>
+    internal static void NoteDownloadSucceeded() => s_RetryPromptsInRow = 0;
+
     /// <summary>Shows the one retry prompt unless it is up already or the CDN dialog is switched off.</summary>
     internal static void ShowPlayerConfirmRetryMessageBox()
     {
         if (!GameConfigs.ShowCDNDialog || s_ExistsRetryMsgBox) return;
+        if (s_RetryPromptLimit > 0 && s_RetryPromptsInRow >= s_RetryPromptLimit)
+        {
+            BaseLogger.Error("retry message box: {0} prompts in a row without a successful download; giving up and quitting",
+                s_RetryPromptLimit);
+            s_GaveUpRetrying = true;
+            try { exitApplication(); }
+            catch (Exception e) { BaseLogger.Error("exit after the retry message box failed: {0}", e.Message); }
+            return;
+        }
         s_ExistsRetryMsgBox = true;
+        s_RetryPromptsInRow++;
+        s_RetryPromptShownAt = Time.realtimeSinceStartup;
         var bag = new SDKData();
         bag.Set("title", "网络异常");
         bag.Set("content", "资源加载失败，请重试或检查网络状态。");
@@ -399,6 +446,7 @@ public static partial class WWWHelper
         BaseLogger.Info("retry message box result: {0}", code);
         if (code == 1)
         {
+            s_RetryNotBefore = s_RetryPromptShownAt + RetryBackoff(s_RetryPromptsInRow);
             foreach (var ctx in s_DownloadContexts.Values.ToArray()) ctx.PlayerConfirmRetry();
         }
         else
