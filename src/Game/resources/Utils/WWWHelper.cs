@@ -62,7 +62,7 @@ public static partial class WWWHelper
     internal static bool s_ExistsRetryMsgBox;
     internal static int s_RetryPromptsInRow;
     internal static double s_RetryPromptShownAt;
-    internal static double s_RetryNotBefore;
+    internal static double s_RetryNotBefore = double.NegativeInfinity;
     internal static bool s_GaveUpRetrying;
     internal static readonly Dictionary<long, DownloadContext> s_DownloadContexts = new(128);
 
@@ -110,7 +110,7 @@ public static partial class WWWHelper
         s_ExistsRetryMsgBox = false;
         s_RetryPromptsInRow = 0;
         s_RetryPromptShownAt = 0;
-        s_RetryNotBefore = 0;
+        s_RetryNotBefore = double.NegativeInfinity;
         s_RetryPromptLimit = 0;
         s_GaveUpRetrying = false;
         s_DefaultTimeOut = DEFAULT_TIME_OUT;
@@ -398,8 +398,21 @@ public static partial class WWWHelper
     public static double RetryBackoff(int promptsInRow) =>
         promptsInRow <= 0 ? 0 : Math.Min(RETRY_BACKOFF_MAX, Math.Pow(2, Math.Min(promptsInRow, 16) - 1));
 
-    /// <summary>True while the retries of the last confirmed prompt wait out their back-off.</summary>
-    internal static bool RetryBackingOff => Time.realtimeSinceStartup < s_RetryNotBefore;
+    /// <summary>
+    /// True while the retries of the last confirmed prompt wait out their back-off. A wait longer than the
+    /// longest back-off is left from a clock that has since restarted (a new engine) and is dropped.
+    /// </summary>
+    internal static bool RetryBackingOff
+    {
+        get
+        {
+            var left = s_RetryNotBefore - Time.realtimeSinceStartup;
+            if (left <= 0) return false;
+            if (left <= RETRY_BACKOFF_MAX) return true;
+            s_RetryNotBefore = double.NegativeInfinity;
+            return false;
+        }
+    }
 
     /// <summary>A download succeeded: the next retry prompt starts the back-off again.</summary>
     internal static void NoteDownloadSucceeded() => s_RetryPromptsInRow = 0;
