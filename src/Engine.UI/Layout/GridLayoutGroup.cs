@@ -76,6 +76,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var size = rectTransform.rect.size;
         var n = rectChildren.Count;
+        if (n == 0) return;   // nothing to place (an emptied list content)
         int cols, rows;
         if (_constraint == Constraint.FixedColumnCount)
         {

@@ -21,6 +21,9 @@ public static class FontUpdateTracker
         foreach (var list in Tracked.Values) list.Remove(t);
     }
 
+    /// <summary>Texts tracked over all fonts.</summary>
+    public static int trackedTotal => Tracked.Values.Sum(l => l.Count);
+
     public static int TrackedCount(Font f) => f != null && Tracked.TryGetValue(f, out var l) ? l.Count : 0;
 
     internal static void Notify(Font f)

@@ -117,6 +117,24 @@ public class LayoutTests : UITestBase
         Assert.Equal(150f - 25f - 60f, cells[2].localPosition.y, 3);
     }
 
+    [Theory]
+    [InlineData(GridLayoutGroup.Constraint.FixedColumnCount)]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount)]
+    [InlineData(GridLayoutGroup.Constraint.Flexible)]
+    public void An_emptied_grid_lays_out_without_failing(GridLayoutGroup.Constraint constraint)
+    {
+        var canvas = OverlayCanvas("Grid");
+        var grid = Child(canvas.transform, "grid", new Vector2(250, 300));
+        var gl = Add<GridLayoutGroup>(grid);
+        gl.constraint = constraint;
+        gl.constraintCount = 3;
+        var cell = Child(grid, "c", new Vector2(1, 1));
+        Layout.RebuildImmediate(grid);
+        cell.sceneObject.SetActive(false);
+        Layout.RebuildImmediate(grid);
+        Assert.DoesNotContain(engine.Log, e => e.Kind is LogKind.Exception or LogKind.Error);
+    }
+
     [Fact]
     public void Text_preferred_size_feeds_a_fitter()
     {

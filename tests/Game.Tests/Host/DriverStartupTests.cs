@@ -317,4 +317,31 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         Assert.Equal(2, _activity.Methods().Count(m => m == "checkAppReady"));
         Assert.Empty(ErrorLines);
     }
+
+    [Fact]
+    public void Ten_soft_restarts_with_the_bag_open_leave_no_growth_in_the_ui_framework()
+    {
+        Launch("1.0.0");
+        var samples = new List<string>();
+        for (var i = 0; i <= 10; i++)
+        {
+            Assert.True(StepUntil(MainRan), string.Join("\n", ErrorLines));
+            Assert.True(StepUntil(() => Printed("[Lobby] lobby shown") > i), string.Join("\n", ErrorLines));
+            LuaScriptMgr.Instance.DoString("require('Lobby').OpenScreen('bag')");
+            Assert.True(StepUntil(() => Printed("[Bag] bag shown") > i), string.Join("\n", ErrorLines));
+            for (var k = 0; k < 5; k++) _engine.Step();
+            var (loaded, loading) = GameEngine.UI.USpriteMgr.Instance.AtlasCounts;
+            samples.Add(string.Join(" ", SceneObject.FindAll<Transform>(true).Length, Bundle.allLoaded.Count, loaded, loading,
+                SceneObject.FindAll<GameEngine.UI.VelkRect>(true).Length, SceneObject.FindAll<GameEngine.UI.UButton>(true).Length,
+                LuaScriptMgr.Instance.GetRefQueueCount(), Engine.UI.FontUpdateTracker.trackedTotal));
+            if (i == 10) break;
+            var env = LuaScriptMgr.Instance.luaEnv!;
+            LuaScriptMgr.Instance.DoString("require('Lobby').Back() Plugins.SDK.SDKHelper.Restart()");
+            Assert.True(StepUntil(() => env.IsDisposed));
+        }
+        Assert.Empty(ErrorLines);
+        Assert.All(samples.Skip(2), s => Assert.Equal(samples[1], s));
+    }
+
+    private int Printed(string text) => _engine.Log.Count(e => e.Condition.Contains(text, StringComparison.Ordinal));
 }
