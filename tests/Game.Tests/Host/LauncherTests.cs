@@ -273,6 +273,10 @@ public sealed class LauncherTests : HostTestBase
             function Listener() end
             function Main()
               started = true
+              local forces = CharaSLGForceMgr.Instance
+              local force = forces:AddFrameForce(101, 1001, 0, "Hero", true)
+              force:goToPosition(Vector3(5, 0, 5), function(p) arrived = p end, nil)
+              EffectMgr.instance:AddEffect(EFF_MGR_TYPE.Battle, EffectResType.Common, "", 0)
               function Update() if restart_now then restart_now = false Plugins.SDK.SDKHelper.Restart() end end
             end
             """);
@@ -291,6 +295,7 @@ public sealed class LauncherTests : HostTestBase
 
         var samples = new List<(int Objects, int Bundles, int Listeners, int Pending)>();
         var envs = new List<Engine.Lua.LuaHost>();
+        var armies = new List<(int Forces, int Effects)>();
         for (var i = 0; i <= 10; i++)
         {
             Assert.True(engine.StepUntil(() => LuaTrue("started"), 400) < 400);
@@ -302,6 +307,7 @@ public sealed class LauncherTests : HostTestBase
             samples.Add((SceneObject.FindAll<Transform>(true).Length, Bundle.allLoaded.Count,
                 ((LuaEventController)EventDispatcher.GetController()).LuaListenerCount(DevShortcutKeyHelper.EVENT_NAME),
                 LuaScriptMgr.Instance.GetRefQueueCount()));
+            armies.Add((GameEngine.CharaSLG.CharaSLGForceMgr.Instance.Count, GameEngine.CharaSLG.Effect.effectCount));
             if (i == 10) break;
             LuaScriptMgr.Instance.DoString("restart_now = true");
             engine.StepUntil(() => env.IsDisposed || StartupErrors.Any(), 10); Assert.Empty(StartupErrors); Assert.True(env.IsDisposed);
@@ -310,6 +316,7 @@ public sealed class LauncherTests : HostTestBase
         Assert.Equal(11, Lines().Count(l => l == "Launcher: Awake"));
         Assert.Equal(10, Lines().Count(l => l == "ResetToScene RestartScene"));
         Assert.All(samples, s => Assert.Equal(samples[1], s));
+        Assert.All(armies, a => Assert.Equal((1, 1), a)); // the force and the effect Main makes, each start afresh
         Assert.Equal(1, samples[0].Listeners);
         Assert.All(envs.SkipLast(1), e => Assert.True(e.IsDisposed));
         Assert.Single(SceneObject.FindAll<Launcher>(true));
