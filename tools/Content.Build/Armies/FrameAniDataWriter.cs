@@ -21,6 +21,8 @@ public sealed class FrameAniDataWriter
 
     public bool includeDroppedTables = true;
 
+    public IReadOnlyList<Model> models => _models;
+
     public FrameAniDataWriter Add(Model m)
     {
         _models.Add(m);
