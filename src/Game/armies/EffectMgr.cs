@@ -36,6 +36,9 @@ public sealed class EffectMgr
 
     private EffectMgr()
     {
+        // Effect templates carry particle systems and trails: their component types must be known by name
+        // before the first effect bundle is read.
+        TypeRegistry.RegisterAssembly(typeof(Engine.Animation.ParticleSystem).Assembly);
         for (var i = 0; i < BucketCount; i++) m_Effects[i] = new Dictionary<int, Effect>();
         effectNode = new SceneObject(NODE_NAME);
         Scenes.MarkPersistent(effectNode);
