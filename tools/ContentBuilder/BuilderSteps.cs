@@ -14,5 +14,6 @@ public static class BuilderSteps
         build => build.wordListCipher = WordListCipher.Encrypt,
         StartupBundlesStep.Run,
         IslandContentStep.Run,
+        ArmiesContentStep.Run,
     ];
 }
