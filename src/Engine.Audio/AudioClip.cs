@@ -111,7 +111,10 @@ public sealed class AudioClip : EngineObject
                 sampleCount = Math.Min(size, d.Length - body) / blockAlign;
                 return true;
             }
-            at = body + size + (size & 1);
+            // A chunk may declare up to 2 GB: step in 64 bits, and a chunk past the end ends the walk.
+            var next = (long)body + size + (size & 1);
+            if (next > d.Length) return false;
+            at = (int)next;
         }
         return false;
     }

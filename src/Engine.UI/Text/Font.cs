@@ -54,6 +54,11 @@ public sealed class Font : EngineObject
             EngineLog.Error($"font '{name}': no font data");
             return null;
         }
+        if (FontCheck.Check(data, out _) is { } problem)
+        {
+            EngineLog.Error($"font '{name}': refused ({problem})");
+            return null;
+        }
         var f = new Font(name);
         try
         {
@@ -229,7 +234,7 @@ public sealed class Font : EngineObject
     public bool HasCharacter(int codepoint)
     {
         if (_fixed) return codepoint >= 0x20 || codepoint is '\t' or '\n' or '\r';
-        return _info != null && stbtt_FindGlyphIndex(_info, codepoint) != 0;
+        return _info != null && MappedGlyph(_info, codepoint) != 0;
     }
 
     internal Vector4 UV(Entry e)
@@ -276,7 +281,14 @@ public sealed class Font : EngineObject
         return (this, 0);
     }
 
-    private int GlyphIndex(int cp) => _fixed ? cp : _info != null ? stbtt_FindGlyphIndex(_info, cp) : 0;
+    private int GlyphIndex(int cp) => _fixed ? cp : _info != null ? MappedGlyph(_info, cp) : 0;
+
+    /// <summary>The glyph the character map names, or glyph 0 when it names one the font does not have.</summary>
+    private static int MappedGlyph(stbtt_fontinfo info, int cp)
+    {
+        var g = stbtt_FindGlyphIndex(info, cp);
+        return g >= 0 && g < info.numGlyphs ? g : 0;
+    }
 
     private static bool IsWhitespaceOrControl(int cp) => cp <= 0x20 || cp == 0x3000 || cp is >= 0x200B and <= 0x200D || cp == 0xFEFF;
 

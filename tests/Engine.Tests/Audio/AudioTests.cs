@@ -215,6 +215,7 @@ public sealed class AudioTests : EngineTestBase
         { ".wav", [] },
         { ".wav", "RIFF\0\0\0\0WAVEdata"u8.ToArray() },
         { ".wav", Wav(1, 8000, 0.1f)[..40] },  // data chunk before any format: cut short
+        { ".wav", [.. "RIFF\0\0\0\0WAVEJUNK"u8, 0xFF, 0xFF, 0xFF, 0x7F, .. new byte[8]] },  // a chunk of 2 GB: the next offset overflows
         { ".ogg", "OggS"u8.ToArray() },
         { ".mp3", new byte[64] },
     };
