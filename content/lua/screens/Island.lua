@@ -1,6 +1,7 @@
 -- The home island: the streamed background of scene 1 under a 2D camera that follows the view, dragged with
 -- the mouse; fog opened over the home areas with soft rims; the build range with per-cell colours and a
--- highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings with their ground stamped into the terrain; day turning to night.
+-- highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings on diamond ground tiles, with
+-- their ground stamped into the terrain; day turning to night.
 
 require("BuildDataDefine")
 require("HomeBuildDataCache")
@@ -13,12 +14,12 @@ local START = Vector3(39.5, 30, 0)
 local VIEW_PATH = "ui/island/islandview.assetbundle"
 local BUILD_MAT = "island/mat/build_mat.assetbundle"
 local OPEN_FOG = { 1, 2 }
--- Buildings: picture, lower-left cell and footprint in cells.
+-- Buildings: picture, lower-left cell, footprint in cells and the diamond tile under them (terrain type, sub type).
 local BUILDINGS = {
-    { name = "build_hall", r = 56, c = 76, size = 3 },
-    { name = "build_tower", r = 61, c = 70, size = 2 },
-    { name = "build_farm", r = 50, c = 71, size = 3 },
-    { name = "build_farm", r = 52, c = 83, size = 3 },
+    { name = "build_hall", r = 56, c = 76, size = 3, terrain = 0, sub = 1 },
+    { name = "build_tower", r = 61, c = 70, size = 2, terrain = 0, sub = 2 },
+    { name = "build_farm", r = 50, c = 71, size = 3, terrain = 1, sub = 1 },
+    { name = "build_farm", r = 52, c = 83, size = 3, terrain = 1, sub = 1 },
 }
 
 local ctx = nil
@@ -31,6 +32,7 @@ local camWasActive = false
 local uiCam = nil
 local savedUi = nil
 local items = {}
+local tiles = {}
 local ready = false
 local fogOpened = false
 local terrainStamped = false
@@ -124,6 +126,11 @@ local function LoadBuildings()
         item:StartLoad("island/build/" .. b.name .. ".assetbundle")
         item:ChangeMaterial(BUILD_MAT)
         items[#items + 1] = item
+        -- The diamond ground tile: its cell sits above the footprint so the tile centres under the building.
+        local tile = GridTerrainLoadItem(i, b.terrain, b.sub, 1, Irc(1, b.r + b.size, b.c + math.floor(b.size / 2)),
+            Vector2(b.size, b.size), nil, function() print("[Island] no ground tile for " .. b.name) end)
+        tile:StartLoad()
+        tiles[#tiles + 1] = tile
     end
 end
 
@@ -220,6 +227,8 @@ end
 function M.Close()
     for _, item in ipairs(items) do item:Dispose() end
     items = {}
+    for _, tile in ipairs(tiles) do tile:DeleteDiamond() end
+    tiles = {}
     local rects = WRectShowHelper.instance
     rects:ClearHighLight()
     rects:ClearBuildRange()

@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws. <see cref="mesh"/> and <see cref="sharedMesh"/> are the same reference (no copy on read).</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _mesh;
+    [Serialized] private Mesh? _mesh;
 
     public Mesh? sharedMesh
     {

@@ -59,7 +59,7 @@ internal static class LuaExportList
         // island scene (the day light and pointer input for the sample island screen)
         typeof(CPieceSceneMgr), typeof(RectCoord_World), typeof(BuildAreaBuildDataMgr), typeof(GridBuildLoadItem),
         typeof(GridBuildSpriteLoadItem), typeof(PieceSceneFOGManager), typeof(PieceSceneTerrainManager), typeof(WRectShowHelper),
-        typeof(DNLightMgr), typeof(Engine.Input.Input),
+        typeof(GridTerrainLoadItem), typeof(DNLightMgr), typeof(Engine.Input.Input),
         // UI graphics
         typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
         typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),

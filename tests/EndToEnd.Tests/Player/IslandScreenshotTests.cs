@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Player;
 /// <summary>
 /// The island screen under a virtual X server, opened from the lobby by the start option: streamed background
 /// pieces with terrain weights, the fog closed beyond the home areas, the build range around the town hall,
-/// building pictures and the light once it has turned to night. Compared with its golden image.
+/// building pictures on their diamond ground tiles and the light once it has turned to night. Compared with its golden image.
 /// </summary>
 public sealed class IslandScreenshotTests : IClassFixture<BuiltContent>, IDisposable
 {

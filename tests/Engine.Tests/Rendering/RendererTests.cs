@@ -121,7 +121,7 @@ public sealed class RendererTests : RenderTestBase
         Assert.Equal(2f / 3, uv[2].x, 4);
     }
     [Fact]
-    public void Copies_keep_sprite_colour_materials_and_sorting_but_own_none_of_the_originals_materials()
+    public void Copies_keep_sprite_colour_materials_meshes_and_sorting_but_own_none_of_the_originals_materials()
     {
         var tex = new Texture2D(8, 8) { name = "t" };
         var sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
@@ -138,6 +138,8 @@ public sealed class RendererTests : RenderTestBase
         var mr = child.AddComponent<MeshRenderer>();
         mr.sharedMaterials = [shared, null];
         var owned = mr.material!;                       // the original now owns an instance in slot 0
+        var mesh = new Mesh { name = "shared" };
+        child.AddComponent<MeshFilter>().sharedMesh = mesh;
 
         TypeRegistry.RegisterAssembly(typeof(SpriteRenderer).Assembly);
         var copy = EngineObject.Instantiate(o);
@@ -150,6 +152,7 @@ public sealed class RendererTests : RenderTestBase
         var cmr = copy.transform.Find("mesh")!.GetComponent<MeshRenderer>()!;
         Assert.Equal(2, cmr.materialCount);
         Assert.Same(owned, cmr.sharedMaterial);
+        Assert.Same(mesh, copy.transform.Find("mesh")!.GetComponent<MeshFilter>()!.sharedMesh); // meshes are shared, not copied
 
         // The copy shares the instance: reading .material makes its own, and destroying the copy leaves the original's alone.
         Assert.NotSame(owned, cmr.material);

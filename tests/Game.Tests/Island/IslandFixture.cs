@@ -19,6 +19,8 @@ public abstract class IslandFixture : ResAssetsFixture
     {
         ReleaseIsland();
         SetScreen(720, 1280);
+        // Copies of tile templates carry rendering components, found by type name as in the player.
+        global::Engine.Core.TypeRegistry.RegisterAssembly(typeof(MeshFilter).Assembly);
     }
 
     /// <summary>The usable screen size the view is computed from.</summary>
@@ -135,6 +137,7 @@ public abstract class IslandFixture : ResAssetsFixture
         RectBuildCfgItem.Release();
         RectBuildTerrainItem.Release();
         IslandDiamondDataMgr.Release();
+        GridTerrainDiamondMgr.Release();
         PieceSceneFOGManager.Release();
         PieceSceneTerrainManager.Release();
         WRectShowHelper.InstanceDestroy();

@@ -104,6 +104,53 @@ public static class IslandTables
             }
         });
 
+    /// <summary>Diamond tile sets: name, texture scale, tile size, page count, offset and frames (null: none).</summary>
+    public static byte[] Diamonds(IEnumerable<(string type, float texScale, int tileSize, int pages, (float x, float y, float z) fix, IReadOnlyList<IslandDiamondFrame>? frames)> sets) =>
+        Container(DiamondHead, w =>
+        {
+            var list = sets.ToList();
+            w.Write(list.Count);
+            foreach (var s in list)
+            {
+                w.Write(s.type);
+                w.Write(s.texScale);
+                w.Write(s.tileSize);
+                w.Write(s.pages);
+                w.Write(s.fix.x);
+                w.Write(s.fix.y);
+                w.Write(s.fix.z);
+                w.Write(s.frames?.Count ?? 0);
+                foreach (var f in s.frames ?? [])
+                {
+                    w.Write(f.name);
+                    w.Write(f.texOrder);
+                    w.Write(f.texSize.w);
+                    w.Write(f.texSize.h);
+                    w.Write(false);
+                    w.Write(0f);
+                    w.Write(0f);
+                    w.Write(f.sourceSize.w);
+                    w.Write(f.sourceSize.h);
+                    w.Write(f.sourceSize.w);
+                    w.Write(f.sourceSize.h);
+                    w.Write(f.pivot.x);
+                    w.Write(f.pivot.y);
+                    w.Write(f.triangles.Count);
+                    foreach (var (a, b, c) in f.triangles) { w.Write(a); w.Write(b); w.Write(c); }
+                    w.Write(f.vertices.Count);
+                    foreach (var (x, y) in f.vertices) { w.Write(x); w.Write(y); }
+                    w.Write(f.uvs.Count);
+                    foreach (var (x, y) in f.uvs) { w.Write(x); w.Write(y); }
+                }
+            }
+        });
+
+    /// <summary>The diamond of a w × h source frame at (x0, y0) on its page: four corners, two triangles.</summary>
+    public static IslandDiamondFrame Diamond(string name, int page, int pageSize, int x0, int y0, int w, int h) =>
+        new(name, page, (pageSize, pageSize), (w, h), (0.5f, 0.5f), [(0, 1, 2), (0, 2, 3)],
+            [(0, h / 2), (w / 2, 0), (w, h / 2), (w / 2, h)],
+            [(x0, y0 + h / 2), (x0 + w / 2, y0), (x0 + w, y0 + h / 2), (x0 + w / 2, y0 + h)]);
+
     /// <summary>The cells of a rectangle, rows outer.</summary>
     public static IReadOnlyList<(int r, int c)> Block(int r0, int c0, int rows, int cols)
     {

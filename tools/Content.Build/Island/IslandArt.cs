@@ -116,6 +116,26 @@ public static class IslandArt
         return img;
     }
 
+    /// <summary>A diamond atlas page: one 128 × 64 paved diamond per colour along the top (page rows run downwards).</summary>
+    public static Image DiamondPage(int size, Color32[] colours)
+    {
+        var img = new Image(size, size, new Color32(0, 0, 0, 0));
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            for (var y = 0; y < 64; y++)
+                for (var x = 0; x < 128; x++)
+                {
+                    // Inside the diamond |x - 64| / 64 + |y - 32| / 32 <= 1, with a darker rim and a paving pattern.
+                    var d = MathF.Abs(x + 0.5f - 64) / 64 + MathF.Abs(y + 0.5f - 32) / 32;
+                    if (d > 1) continue;
+                    var k = d > 0.9f ? 0.7f : ((x / 16 + y / 8) % 2 == 0 ? 1f : 0.9f);
+                    img[i * 128 + x, size - 1 - y] = new Color32((byte)(c.r * k), (byte)(c.g * k), (byte)(c.b * k), 255);
+                }
+        }
+        return img;
+    }
+
     /// <summary>A building picture: walls, a roof and a door in the given colours, on a transparent ground.</summary>
     public static Image Building(int size, Color32 wall, Color32 roof, bool tower)
     {

@@ -54,6 +54,26 @@ public static class IslandContentStep
             build.AddBundle($"island/build/{name}.assetbundle", w => AddTexture(w, name, IslandArt.Building(128, wall, roof, tower), "clamp", false,
                 new JsonObject { ["ppu"] = 80, ["pivot"] = new JsonArray(0.5, 0.12) }), Source);
         build.AddBundle("island/mat/build_mat.assetbundle", w => IslandShaders.AddMaterial(w, "build_mat", IslandShaders.Building), Source);
+        foreach (var (set, colours) in DiamondPages)
+            build.AddBundle($"scene/island/mat/{set}_comb_1_mat.assetbundle", w =>
+            {
+                AddTexture(w, set + "_comb_1", IslandArt.DiamondPage(256, colours), "clamp", false, null);
+                IslandShaders.AddMaterial(w, set + "_comb_1_mat", IslandShaders.Tile, set + "_comb_1");
+            }, Source);
+    }
+
+    /// <summary>Diamond atlas pages by tile set: the colour of each 128 × 64 frame, left to right from the top.</summary>
+    public static readonly (string set, Color32[] colours)[] DiamondPages =
+    [
+        ("terrain", [new Color32(168, 160, 150, 255), new Color32(150, 112, 76, 255)]),
+        ("terrain_1", [new Color32(112, 78, 48, 255)]),
+    ];
+
+    private static IReadOnlyList<IslandDiamondFrame> DiamondFrames(string set, int count)
+    {
+        var frames = new List<IslandDiamondFrame>();
+        for (var i = 0; i < count; i++) frames.Add(IslandTables.Diamond($"{set}_{i + 1:00}_01", 1, 256, i * 128, 0, 128, 64));
+        return frames;
     }
 
     private static void AddTables(ContentBuild build)
@@ -68,6 +88,11 @@ public static class IslandContentStep
             IslandTables.LockAreas(IslandTables.TerrainHead, [(1, 48, 70, IslandTables.Block(46, 68, 6, 6))]));
         AddData(build, "data/piecescene/piecescenebuildbuildparamdata.assetbundle",
             IslandTables.Configs([(101, [(1, 0, 0, 100, 0, 0), (2, 90, 0, 100, 0, 3)])]));
+        AddData(build, "data/piecescene/gridsceneparamdata_diamon.assetbundle", IslandTables.Diamonds(
+        [
+            ("terrain", 1f, 1, 1, (0.256f, -0.26f, 0f), DiamondFrames("terrain", 2)),
+            ("terrain_1", 1f, 1, 1, (0.256f, -0.26f, 0f), DiamondFrames("terrain_1", 1)),
+        ]));
     }
 
     private static void AddData(ContentBuild build, string path, byte[] bytes) =>
