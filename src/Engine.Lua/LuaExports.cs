@@ -27,6 +27,7 @@ public sealed class LuaExports
     private static readonly NativeFunction FixFunction = FixResults;
     private static readonly NativeFunction InvokeFunction = InvokePinned;
     private static readonly NativeFunction ReportFunction = ReportBadCall;
+    private static readonly NativeFunction DispatchFunction = LuaMethodCaller.Dispatch;
 
     /// <summary>The Lua side of the binding (Resources/HostBinding.lua), run once per state.</summary>
     private static readonly string BindingCode = ReadResource("Engine.Lua.HostBinding.lua");
@@ -60,7 +61,8 @@ public sealed class LuaExports
             s.RawGetInteger(LuaRegistry.Index, host.LuanetRef);
             s.PushCFunction(InvokeFunction);
             s.PushCFunction(ReportFunction);
-        }, 8, 4);
+            s.PushCFunction(DispatchFunction);
+        }, 9, 4);
         _importRef = L.Ref(LuaRegistry.Index);
         _setPathRef = L.Ref(LuaRegistry.Index);
         _prepareRef = L.Ref(LuaRegistry.Index);
@@ -275,6 +277,9 @@ public sealed class LuaExports
             L.NewTable();
             foreach (var s in b.ConvertedSets) { L.PushInteger(s.Value); L.SetField(-2, s.Key); }
             L.SetField(-2, "set");
+            L.NewTable();
+            foreach (var c in b.Calls) { L.PushInteger(c.Value); L.SetField(-2, c.Key); }
+            L.SetField(-2, "calls");
             L.NewTable();
             L.SetField(-2, "shims");
             return 1;

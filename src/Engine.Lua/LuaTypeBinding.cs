@@ -26,7 +26,13 @@ internal sealed class LuaTypeBinding
     public HashSet<string> FixedGets { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, int> ConvertedSets { get; } = new(StringComparer.Ordinal);
 
-    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0;
+    /// <summary>Lua-visible method names called through their compiled callers (<see cref="LuaMethodCaller"/> ids).</summary>
+    public Dictionary<string, int> Calls { get; } = new(StringComparer.Ordinal);
+
+    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0 && Calls.Count == 0;
+
+    private readonly Type _type;
+    private readonly bool _statics;
 
     public static LuaTypeBinding For(Type type, bool statics) => Cache.GetOrAdd((type, statics), k => new LuaTypeBinding(k.Item1, k.Item2));
 
@@ -63,6 +69,8 @@ internal sealed class LuaTypeBinding
 
     private LuaTypeBinding(Type type, bool statics)
     {
+        _type = type;
+        _statics = statics;
         var flags = BindingFlags.Public | (statics ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance);
         // Reflection is the way from one object to every type in the process: Lua gets no type objects, no
         // member or assembly objects, and nothing on such an object should one reach it anyway.
@@ -108,16 +116,27 @@ internal sealed class LuaTypeBinding
             var m = overloads[i];
             if (kept.Any(k => DifferOnlyByDelegates(k, m)))
             {
-                Methods.Add(new Method(name + "_" + (i + 1), AddPlan(PlanOf([m])), NeedsResultFix(m), Pin(m)));
+                if (!TryCall(name + "_" + (i + 1), [m]))
+                    Methods.Add(new Method(name + "_" + (i + 1), AddPlan(PlanOf([m])), NeedsResultFix(m), Pin(m)));
                 continue;
             }
             kept.Add(m);
         }
+        if (TryCall(name, kept)) return;
         var renamed = kept.Count < overloads.Count || (beside && kept.Count == 1);
         var needsArgs = kept.Any(m => LuaParameters(m).Any(IsConvertible));
         var needsFix = kept.Any(NeedsResultFix);
         if (needsArgs || needsFix || renamed)
             Methods.Add(new Method(name, AddPlan(PlanOf(kept)), needsFix, renamed && kept.Count == 1 ? Pin(kept[0]) : -1));
+    }
+
+    /// <summary>Routes <paramref name="name"/> through a compiled caller when every overload's parameters can be read by it.</summary>
+    private bool TryCall(string name, List<MethodInfo> overloads)
+    {
+        var id = LuaMethodCaller.TryRegister(name, _type, !_statics, overloads);
+        if (id < 0) return false;
+        Calls[name] = id;
+        return true;
     }
 
     private static Type[][] PlanOf(List<MethodInfo> overloads)

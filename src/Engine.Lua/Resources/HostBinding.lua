@@ -1,4 +1,4 @@
-local instance_index, class_mt, describe, conv, fix, luanet, invoke, report = ...
+local instance_index, class_mt, describe, conv, fix, luanet, invoke, report, dispatch = ...
 local getmetatable, error, tostring, select, type, pcall, find, rawget = getmetatable, error, tostring, select, type, pcall, string.find, rawget
 local class_index, class_newindex = class_mt.__index, class_mt.__newindex
 local infos = setmetatable({}, { __mode = "k" })
@@ -20,6 +20,11 @@ local function settle(name, ok, ...)
     return nil
   end
   error(e, 0)
+end
+
+-- A method with a compiled caller: the host answers (true, results) or (false, error of the called code).
+local function call_shim(id)
+  return function(...) return finish(dispatch(id, ...)) end
 end
 
 local function guarded(name, f)
@@ -80,10 +85,16 @@ end
 -- Once a type's binding is known its metatable gets a dedicated __index: NLua's own function when the
 -- type needs nothing, else a closure over the binding (no per-access lookup of the binding).
 local function bound_index(info)
-  local shims, methods, hidden, get = info.shims, info.methods, info.hidden, info.get
+  local shims, methods, hidden, get, calls = info.shims, info.methods, info.hidden, info.get, info.calls
   return function(o, k)
     local s = shims[k]
     if s ~= nil then return s end
+    local c = calls[k]
+    if c ~= nil then
+      s = call_shim(c)
+      shims[k] = s
+      return s
+    end
     local m = methods[k]
     if m ~= nil then
       s = guarded(k, shim(k, m))
@@ -123,6 +134,11 @@ class_mt.__index = function(cls, k)
     return v
   end
   local s = info.shims[k]
+  if s == nil and info.calls[k] ~= nil then
+    s = call_shim(info.calls[k])
+    info.shims[k] = s
+    return s
+  end
   if s == nil and info.methods[k] ~= nil then
     -- static shims close over this class object
     local m = info.methods[k]
