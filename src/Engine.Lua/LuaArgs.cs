@@ -26,6 +26,18 @@ internal static class LuaArgs
         _ => LuaValues.ReadObject(host, L, i) as byte[] ?? throw new LuaArgumentMismatch(),
     };
 
+    public static char Char(LuaState L, int i) => (L.ToString(i, false) ?? "\0")[0];
+
+    /// <summary>The <paramref name="n"/> arguments from <paramref name="i"/> as a parameter array.</summary>
+    public static T[] Rest<T>(LuaHost host, LuaState L, int i, int n)
+    {
+        if (n <= 0) return [];
+        var a = new T[n];
+        for (var k = 0; k < n; k++)
+            a[k] = typeof(T) == typeof(object) ? (T)Any(host, L, i + k)! : As<T>(host, L, i + k);
+        return a;
+    }
+
     public static long EnumValue(LuaHost host, LuaState L, int i)
     {
         if (L.Type(i) == LuaType.Number) return Integer(L, i);

@@ -28,6 +28,7 @@ public sealed class LuaExports
     private static readonly NativeFunction InvokeFunction = InvokePinned;
     private static readonly NativeFunction ReportFunction = ReportBadCall;
     private static readonly NativeFunction DispatchFunction = LuaMethodCaller.Dispatch;
+    private static readonly NativeFunction CheckFunction = LuaMethodCaller.Check;
 
     /// <summary>The Lua side of the binding (Resources/HostBinding.lua), run once per state.</summary>
     private static readonly string BindingCode = ReadResource("Engine.Lua.HostBinding.lua");
@@ -62,7 +63,8 @@ public sealed class LuaExports
             s.PushCFunction(InvokeFunction);
             s.PushCFunction(ReportFunction);
             s.PushCFunction(DispatchFunction);
-        }, 9, 4);
+            s.PushCFunction(CheckFunction);
+        }, 10, 4);
         _importRef = L.Ref(LuaRegistry.Index);
         _setPathRef = L.Ref(LuaRegistry.Index);
         _prepareRef = L.Ref(LuaRegistry.Index);
@@ -280,6 +282,9 @@ public sealed class LuaExports
             L.NewTable();
             foreach (var c in b.Calls) { L.PushInteger(c.Value); L.SetField(-2, c.Key); }
             L.SetField(-2, "calls");
+            L.NewTable();
+            foreach (var c in b.Checks) { L.PushInteger(c.Value); L.SetField(-2, c.Key); }
+            L.SetField(-2, "checks");
             L.NewTable();
             L.SetField(-2, "shims");
             return 1;

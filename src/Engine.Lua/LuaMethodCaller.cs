@@ -33,16 +33,20 @@ internal sealed class LuaMethodCaller
     }
 
     /// <summary>
-    /// A caller for <paramref name="methods"/> (all instance or all static), or null when one of them takes a
-    /// parameter this path does not read (pointers, parameter arrays, generic definitions, unregistered delegates).
+    /// The id of a caller for <paramref name="methods"/> (all instance or all static). When one of them takes a
+    /// parameter this path cannot read itself (parameter arrays, delegates without an adapter, characters),
+    /// <paramref name="checkOnly"/> is set: the caller then only checks that some overload fits before the
+    /// binding library's own call runs (a wrong-typed value never reaches it). −1 when nothing can be checked.
     /// </summary>
-    public static int TryRegister(string name, Type declaring, bool instance, IReadOnlyList<MethodInfo> methods)
+    public static int TryRegister(string name, Type declaring, bool instance, IReadOnlyList<MethodInfo> methods, out bool checkOnly)
     {
+        checkOnly = false;
         var overloads = new Overload[methods.Count];
         for (var i = 0; i < methods.Count; i++)
         {
             var o = Overload.TryCreate(methods[i]);
             if (o == null) return -1;
+            checkOnly |= !o.compiles;
             overloads[i] = o;
         }
         if (overloads.Length == 0) return -1;
@@ -90,6 +94,43 @@ internal sealed class LuaMethodCaller
                 L.PushString($"{e.GetType().FullName}: {e.Message}");
             }
             return 2;
+        }
+    }
+
+    /// <summary>check(id, [self,] ...): true when some overload fits the arguments; otherwise logs the call and answers false.</summary>
+    internal static int Check(IntPtr p)
+    {
+        var L = LuaState.FromIntPtr(p);
+        var top = L.GetTop();
+        try
+        {
+            var host = LuaHost.HostOfState(p) ?? throw new InvalidOperationException("no Lua host for this state");
+            var all = _all;
+            var id = L.IsInteger(1) ? L.ToInteger(1) : -1;
+            if ((ulong)id >= (ulong)all.Length) throw new InvalidOperationException("unknown host method");
+            var c = all[id];
+            var first = c._instance ? 3 : 2;
+            var count = top - first + 1;
+            var fits = count >= 0 && (!c._instance || c._declaring.IsInstanceOfType(L.Type(2) == LuaType.UserData ? LuaValues.ReadObject(host, L, 2) : null));
+            if (fits)
+            {
+                fits = false;
+                foreach (var o in c._overloads)
+                    if (o.Fits(host, L, first, count)) { fits = true; break; }
+            }
+            if (!fits)
+            {
+                c.BadCall(L, top);
+                L.SetTop(top);
+            }
+            L.PushBoolean(fits);
+            return 1;
+        }
+        catch (Exception)
+        {
+            L.SetTop(top);
+            L.PushBoolean(false);
+            return 1;
         }
     }
 
@@ -168,39 +209,63 @@ internal sealed class LuaMethodCaller
         private readonly MethodInfo _method;
         private readonly Param[] _params;   // Lua-visible parameters in order
         private readonly int _required;
+        private readonly bool _variadic;
+        private readonly Param _rest;   // the element of a parameter array
         private Invoker? _invoke;
 
-        private Overload(MethodInfo m, Param[] ps, int required)
+        /// <summary>False when only the fit can be checked here (the binding library makes the call).</summary>
+        public readonly bool compiles;
+
+        private Overload(MethodInfo m, Param[] ps, int required, bool variadic, Param rest, bool compiles)
         {
+            _rest = rest;
             _method = m;
             _params = ps;
             _required = required;
+            _variadic = variadic;
+            this.compiles = compiles;
         }
 
         public static Overload? TryCreate(MethodInfo m)
         {
-            if (m.IsGenericMethodDefinition || m.ContainsGenericParameters) return null;
+            if (m.IsGenericMethodDefinition || m.ContainsGenericParameters || m.ReturnType.IsByRef || m.ReturnType.IsPointer) return null;
             var list = new List<Param>();
             var required = 0;
+            var compiles = true;
+            var variadic = false;
+            Param rest = default;
             foreach (var p in m.GetParameters())
             {
-                if (p.IsDefined(typeof(ParamArrayAttribute), false)) return null;
                 var t = p.ParameterType;
                 if (t.IsPointer) return null;
+                if (p.IsDefined(typeof(ParamArrayAttribute), false))
+                {
+                    // The remaining Lua arguments, each read as the element type.
+                    var e = t.GetElementType()!;
+                    var ek = KindOf(e);
+                    if (ek == Kind.Unsupported) return null;
+                    if (ek == Kind.LooseDelegate) compiles = false;
+                    variadic = true;
+                    rest = new Param(e, ek);
+                    break;
+                }
                 if (p.IsOut && t.IsByRef) continue;
                 if (t.IsByRef) t = t.GetElementType()!;
                 var kind = KindOf(t);
                 if (kind == Kind.Unsupported) return null;
+                if (kind == Kind.LooseDelegate) compiles = false;
                 if (!p.HasDefaultValue) required = list.Count + 1;
                 list.Add(new Param(t, kind));
             }
-            if (!m.ReturnType.IsByRef && !m.ReturnType.IsPointer) return new Overload(m, list.ToArray(), required);
-            return null;
+            return new Overload(m, list.ToArray(), required, variadic, rest, compiles);
         }
 
         public bool Fits(LuaHost host, LuaState L, int first, int count)
         {
-            if (count < _required || count > _params.Length) return false;
+            if (count < _required || count > _params.Length && !_variadic) return false;
+            for (var i = _params.Length; i < count; i++)
+                if (!_rest.Fits(host, L, first + i)) return false;
+            if (count > _params.Length) count = _params.Length;
             for (var i = 0; i < count; i++)
                 if (!_params[i].Fits(host, L, first + i)) return false;
             return true;
@@ -224,6 +289,14 @@ internal sealed class LuaMethodCaller
             foreach (var p in _method.GetParameters())
             {
                 var t = p.ParameterType;
+                if (_variadic && visible == _params.Length)
+                {
+                    var restIndex = Expression.Add(first, Expression.Constant(visible));
+                    var restCount = Expression.Subtract(count, Expression.Constant(visible));
+                    args.Add(Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.Rest))!.MakeGenericMethod(t.GetElementType()!),
+                        host, L, restIndex, restCount));
+                    break;
+                }
                 if (t.IsByRef)
                 {
                     var e = t.GetElementType()!;
@@ -276,7 +349,7 @@ internal sealed class LuaMethodCaller
 
     // ---- parameter kinds ------------------------------------------------------------------------------------
 
-    private enum Kind { Unsupported, Bytes, Bool, Integer, Float, String, Enum, Any, Callable, Delegate, Collection, NLuaTable, NLuaFunction, Reference, Struct, Nullable }
+    private enum Kind { Unsupported, LooseDelegate, Char, Bytes, Bool, Integer, Float, String, Enum, Any, Callable, Delegate, Collection, NLuaTable, NLuaFunction, Reference, Struct, Nullable }
 
     private static Kind KindOf(Type t)
     {
@@ -289,13 +362,14 @@ internal sealed class LuaMethodCaller
         if (t.IsEnum) return Kind.Enum;
         if (t == typeof(object)) return Kind.Any;
         if (t == typeof(LuaCallable)) return Kind.Callable;
-        if (LuaTypeBinding.IsDelegate(t)) return LuaDelegates.IsRegistered(t) ? Kind.Delegate : Kind.Unsupported;
+        if (LuaTypeBinding.IsDelegate(t)) return LuaDelegates.IsRegistered(t) ? Kind.Delegate : Kind.LooseDelegate;
         if (LuaTypeBinding.ElementOf(t) != null) return Kind.Collection;
         if (t == typeof(NLua.LuaTable)) return Kind.NLuaTable;
         if (t == typeof(NLua.LuaFunction)) return Kind.NLuaFunction;
-        if (Nullable.GetUnderlyingType(t) is { } u) return KindOf(u) == Kind.Unsupported ? Kind.Unsupported : Kind.Nullable;
-        if (t == typeof(char) || t == typeof(decimal) || t == typeof(IntPtr) || t == typeof(UIntPtr) || t.IsPointer) return Kind.Unsupported;
-        if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Unsupported;
+        if (Nullable.GetUnderlyingType(t) is { } u) return KindOf(u) is Kind.Bool or Kind.Integer or Kind.Float or Kind.Enum or Kind.Struct ? Kind.Nullable : Kind.Unsupported;
+        if (t == typeof(char)) return Kind.Char;
+        if (t == typeof(decimal) || t == typeof(IntPtr) || t == typeof(UIntPtr)) return Kind.Unsupported;
+        if (typeof(Delegate).IsAssignableFrom(t)) return Kind.LooseDelegate;
         return t.IsValueType ? Kind.Struct : Kind.Reference;
     }
 
@@ -315,6 +389,9 @@ internal sealed class LuaMethodCaller
                     if (lt == LuaType.Number) return IntegerFits(L, index, typeof(long));
                     return lt == LuaType.UserData && LuaValues.ReadObject(host, L, index)?.GetType() == type;
                 case Kind.Any: return true;
+                case Kind.Char: return lt == LuaType.String && L.RawLen(index) > 0;
+                // A delegate type without an adapter: the library cannot make one from a Lua function either.
+                case Kind.LooseDelegate: return lt == LuaType.Nil || lt == LuaType.UserData && type.IsInstanceOfType(LuaValues.ReadObject(host, L, index));
                 case Kind.Callable: return lt is LuaType.Function or LuaType.Nil;
                 case Kind.Delegate: return lt is LuaType.Function or LuaType.Nil || lt == LuaType.UserData && type.IsInstanceOfType(LuaValues.ReadObject(host, L, index));
                 case Kind.Collection: return lt is LuaType.Table or LuaType.Nil || lt == LuaType.UserData && type.IsInstanceOfType(LuaValues.ReadObject(host, L, index));
@@ -337,6 +414,7 @@ internal sealed class LuaMethodCaller
                 case Kind.Float: return Expression.Convert(Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.Number))!, L, index), type);
                 case Kind.String: return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.String))!, L, index);
                 case Kind.Bytes: return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.Bytes))!, host, L, index);
+                case Kind.Char: return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.Char))!, L, index);
                 case Kind.Enum:
                     var raw = Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.EnumValue))!, host, L, index);
                     return Expression.Convert(Expression.Convert(raw, Enum.GetUnderlyingType(type)), type);

@@ -29,7 +29,10 @@ internal sealed class LuaTypeBinding
     /// <summary>Lua-visible method names called through their compiled callers (<see cref="LuaMethodCaller"/> ids).</summary>
     public Dictionary<string, int> Calls { get; } = new(StringComparer.Ordinal);
 
-    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0 && Calls.Count == 0;
+    /// <summary>Lua-visible method names whose arguments are checked by a caller before the library's own call runs.</summary>
+    public Dictionary<string, int> Checks { get; } = new(StringComparer.Ordinal);
+
+    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0 && Calls.Count == 0 && Checks.Count == 0;
 
     private readonly Type _type;
     private readonly bool _statics;
@@ -116,13 +119,19 @@ internal sealed class LuaTypeBinding
             var m = overloads[i];
             if (kept.Any(k => DifferOnlyByDelegates(k, m)))
             {
-                if (!TryCall(name + "_" + (i + 1), [m]))
-                    Methods.Add(new Method(name + "_" + (i + 1), AddPlan(PlanOf([m])), NeedsResultFix(m), Pin(m)));
+                var numbered = name + "_" + (i + 1);
+                if (TryCall(numbered, [m]) != Route.Called)
+                {
+                    // Exactly one overload, called by reflection with the arguments read as its parameters.
+                    Checks.Remove(numbered);
+                    Methods.Add(new Method(numbered, AddPlan(PlanOf([m])), NeedsResultFix(m), Pin(m)));
+                }
                 continue;
             }
             kept.Add(m);
         }
-        if (TryCall(name, kept)) return;
+        var route = TryCall(name, kept);
+        if (route == Route.Called) return;
         var renamed = kept.Count < overloads.Count || (beside && kept.Count == 1);
         var needsArgs = kept.Any(m => LuaParameters(m).Any(IsConvertible));
         var needsFix = kept.Any(NeedsResultFix);
@@ -131,12 +140,19 @@ internal sealed class LuaTypeBinding
     }
 
     /// <summary>Routes <paramref name="name"/> through a compiled caller when every overload's parameters can be read by it.</summary>
-    private bool TryCall(string name, List<MethodInfo> overloads)
+    private enum Route { Library, Checked, Called }
+
+    private Route TryCall(string name, List<MethodInfo> overloads)
     {
-        var id = LuaMethodCaller.TryRegister(name, _type, !_statics, overloads);
-        if (id < 0) return false;
+        var id = LuaMethodCaller.TryRegister(name, _type, !_statics, overloads, out var checkOnly);
+        if (id < 0) return Route.Library;
+        if (checkOnly)
+        {
+            Checks[name] = id;
+            return Route.Checked;
+        }
         Calls[name] = id;
-        return true;
+        return Route.Called;
     }
 
     private static Type[][] PlanOf(List<MethodInfo> overloads)

@@ -1,4 +1,4 @@
-local instance_index, class_mt, describe, conv, fix, luanet, invoke, report, dispatch = ...
+local instance_index, class_mt, describe, conv, fix, luanet, invoke, report, dispatch, check = ...
 local getmetatable, error, tostring, select, type, pcall, find, rawget = getmetatable, error, tostring, select, type, pcall, string.find, rawget
 local class_index, class_newindex = class_mt.__index, class_mt.__newindex
 local infos = setmetatable({}, { __mode = "k" })
@@ -29,6 +29,13 @@ end
 
 local function guarded(name, f)
   return function(...) return settle(name, pcall(f, ...)) end
+end
+
+-- A method the library calls itself: the host first checks that the arguments fit one of its overloads
+-- (a call that fits none is logged and answers nil).
+local function checked(id, f)
+  if id == nil then return f end
+  return function(...) if check(id, ...) then return f(...) end end
 end
 
 -- NLua hands out methods as callable userdata of its own function type.
@@ -85,7 +92,7 @@ end
 -- Once a type's binding is known its metatable gets a dedicated __index: NLua's own function when the
 -- type needs nothing, else a closure over the binding (no per-access lookup of the binding).
 local function bound_index(info)
-  local shims, methods, hidden, get, calls = info.shims, info.methods, info.hidden, info.get, info.calls
+  local shims, methods, hidden, get, calls, checks = info.shims, info.methods, info.hidden, info.get, info.calls, info.checks
   return function(o, k)
     local s = shims[k]
     if s ~= nil then return s end
@@ -97,7 +104,7 @@ local function bound_index(info)
     end
     local m = methods[k]
     if m ~= nil then
-      s = guarded(k, shim(k, m))
+      s = checked(checks[k], guarded(k, shim(k, m)))
       shims[k] = s
       return s
     end
@@ -105,7 +112,7 @@ local function bound_index(info)
     if get[k] then return fix(instance_index(o, k)) end
     local v = instance_index(o, k)
     if is_method(v) then
-      s = guarded(k, v)
+      s = checked(checks[k], guarded(k, v))
       shims[k] = s
       return s
     end
@@ -148,7 +155,7 @@ class_mt.__index = function(cls, k)
     else
       s = function(...) return after(class_index(cls, k)(conv(plan, ...))) end
     end
-    s = guarded(k, s)
+    s = checked(info.checks[k], guarded(k, s))
     info.shims[k] = s
     return s
   end
@@ -157,7 +164,7 @@ class_mt.__index = function(cls, k)
   if info.get[k] then return fix(class_index(cls, k)) end
   local v = class_index(cls, k)
   if is_method(v) then
-    s = guarded(k, v)
+    s = checked(info.checks[k], guarded(k, v))
     info.shims[k] = s
     return s
   end

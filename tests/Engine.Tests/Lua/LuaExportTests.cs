@@ -89,6 +89,48 @@ public class LuaExportTests
         Assert.Contains("chunk", stack);
     }
 
+    /// <summary>A good call first (the binding once kept the overload it matched), then a wrong-typed one.</summary>
+    [Theory]
+    [InlineData("Api.Overload(2)", "Api.Overload({})")]
+    [InlineData("Api.Overload(2)", "Api.Overload(function() end)")]
+    [InlineData("Api.Overload(2)", "Api.Overload(true)")]
+    [InlineData("Api.Overload(2)", "Api.Overload(nil)")]
+    [InlineData("Api.MoodValue(5)", "Api.MoodValue(0/0)")]
+    [InlineData("Api.MoodValue(5)", "Api.MoodValue(2^63)")]
+    [InlineData("Api.Sum({1})", "Api.Sum(true)")]
+    [InlineData("Api.Sum({1})", "Api.Sum(function() end)")]
+    [InlineData("Api.Where(Vector2(1, 2))", "Api.Where({})")]
+    [InlineData("Api.Text('a')", "Api.Text(function() end)")]
+    [InlineData("Widget():GetMood()", "Widget().GetMood(42)")]
+    public void A_wrong_typed_call_after_a_good_one_is_logged_and_answers_nil(string good, string bad)
+    {
+        var lines = new List<string>();
+        LogHandler h = (m, stack, kind) => { if (kind == LogKind.Error) lines.Add(m + "\n" + stack); };
+        EngineLog.MessageReceived += h;
+        try
+        {
+            using var host = NewHost();
+            Assert.NotNull(Eval(host, good));
+            Assert.Equal([true, null], host.DoString($"return pcall(function() return {bad} end)"));
+            MainThread.Drain();
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= h;
+        }
+        Assert.Contains(lines, l => l.Contains("Invalid arguments", StringComparison.Ordinal) && l.Contains("chunk", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_exception_of_the_called_code_is_a_Lua_error_the_script_catches()
+    {
+        using var host = NewHost();
+        var r = host.DoString("local ok, e = pcall(Api.Throw) return ok, tostring(e)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("boom", (string)r[1]!);
+        Assert.Equal(6L, Eval(host, "Api.Sum({1, 2, 3})"));
+    }
+
     [Theory]
     [InlineData("Api.Text('a')", "string")]
     [InlineData("Api.Text({'a', 'b'})", "string[]")]

@@ -104,11 +104,18 @@ public sealed class SDKData
     public static void InsertReflectionValue(SDKData data, string name, object? v) =>
         Insert(data, name, v, new HashSet<object>(ReferenceEqualityComparer.Instance));
 
+    // Nesting kept in a bag: values (a struct whose property is another of its kind) are not on the path.
+    private const int MaxDepth = 16;
+
+    [ThreadStatic]
+    private static int s_Depth;
+
     private static void Fill(SDKData data, object obj, HashSet<object> path)
     {
         var type = obj.GetType();
         // An object that (indirectly) holds itself is written once; the inner reference is left out.
-        if (!type.IsValueType && !path.Add(obj)) return;
+        if (s_Depth >= MaxDepth || !type.IsValueType && !path.Add(obj)) return;
+        s_Depth++;
         try
         {
             foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) Insert(data, f.Name, f.GetValue(obj), path);
@@ -121,6 +128,7 @@ public sealed class SDKData
         }
         finally
         {
+            s_Depth--;
             if (!type.IsValueType) path.Remove(obj);
         }
     }
