@@ -43,6 +43,23 @@ public sealed class LuaExportListTests : HostTestBase
         using var env = LuaEnv.Create();
         LuaExportList.Register(env);
         var calls = 0;
+        // The calls reach real setters; the one process-wide name they change is put back afterwards.
+        var themePack = Plugins.Common.ThemePackManager.ThemePackName;
+        try
+        {
+            calls = Sweep(env);
+        }
+        finally
+        {
+            Plugins.Common.ThemePackManager.SetThemePackName(themePack);
+        }
+        MainThread.Drain();
+        Assert.NotEqual(0, calls);
+    }
+
+    private static int Sweep(LuaEnv env)
+    {
+        var calls = 0;
         foreach (var t in LuaExportList.Types.Distinct().Where(t => !t.IsEnum))
         {
             var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
@@ -64,8 +81,7 @@ public sealed class LuaExportListTests : HostTestBase
                 }
             }
         }
-        MainThread.Drain();
-        Assert.NotEqual(0, calls);
+        return calls;
     }
 
     private static string GoodValue(Type t)
