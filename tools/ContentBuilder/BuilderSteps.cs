@@ -15,5 +15,6 @@ public static class BuilderSteps
         StartupBundlesStep.Run,
         IslandContentStep.Run,
         ArmiesContentStep.Run,
+        WorldMapStep.Run,
     ];
 }

@@ -81,6 +81,9 @@ internal static class LuaExportList
         foreach (var type in Types)
             if (!exports.Register(type)) EngineLog.Error($"Lua exports: {type.FullName} could not be registered");
         WebSocketAdapter.RegisterLua(exports);
+        SceneNS.WorldMapLua.RegisterLuaDelegates();
+        foreach (var type in SceneNS.WorldMapLua.Types)
+            if (!exports.Register(type)) EngineLog.Error($"Lua exports: {type.FullName} could not be registered");
         SoundManager.RegisterLua(exports);
         // Scripts reach the file helpers under their own names, with paths kept inside the game's folders.
         foreach (var (facade, name) in ScriptFacades)

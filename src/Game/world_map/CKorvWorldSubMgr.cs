@@ -283,7 +283,7 @@ public sealed class CKorvWorldSubMgr
         t.localPosition = Vector3.zero;
         t.localRotation = Quaternion.identity;
         t.localScale = Vector3.one;
-        info.obj_renderers = go.GetComponentsInChildren<MeshRenderer>(true);
+        info.obj_renderers = go.GetComponentsInChildren<Renderer>(true);
         ApplySortOrder(info);
     }
 

@@ -47,6 +47,8 @@ public sealed class CurveWorldHelper
     public void Init(Camera? camera)
     {
         _bind_cam = camera;
+        // The camera forwards its cull and render events through its bend component.
+        if (EngineObject.IsAlive(camera) && camera!.sceneObject.GetComponent<CurveWorldControl>() == null) camera.sceneObject.AddComponent<CurveWorldControl>();
         _id_curve_depth = Shader.PropertyToID("_Curve_Depth");
         _id_depth_divider = Shader.PropertyToID("_Depth_Divider");
         _id_cam_forward = Shader.PropertyToID("_Cam_Forward");

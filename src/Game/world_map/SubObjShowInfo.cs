@@ -10,7 +10,7 @@ public sealed class SubObjShowInfo
     public SceneObject? obj;
     public SubObjLoadItem? load_go;
     public bool start_load;
-    public MeshRenderer[]? obj_renderers;
+    public Renderer[]? obj_renderers;
     internal WSD_Render_Obj? record;
     internal float depth_value;
 }

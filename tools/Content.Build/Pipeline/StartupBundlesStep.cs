@@ -45,9 +45,11 @@ public static class StartupBundlesStep
         (ShaderListPath, w =>
         {
             AddShader(w, "vosk-objfog", DefaultShaderName);
+            WorldMapShaders.AddTo(w);
             var data = new TemplateData();
             var root = data.AddObject("ListRoot");
-            root.AddComponent(AssetListType).fields["list"] = new JsonArray(TemplateData.Asset(null, "vosk-objfog"));
+            root.AddComponent(AssetListType).fields["list"] = new JsonArray([TemplateData.Asset(null, "vosk-objfog"),
+                .. WorldMapShaders.AssetNames.Values.Select(n => (JsonNode)TemplateData.Asset(null, n))]);
             w.AddTemplate("shaderlist.assetbundle", data);
         }),
         (LoadingEffectPath, w =>
