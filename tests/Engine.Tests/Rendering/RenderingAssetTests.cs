@@ -111,6 +111,32 @@ public sealed class RenderingAssetTests : RenderTestBase
     }
 
     [Fact]
+    public void A_template_keeps_its_mesh_and_material_references_so_copies_draw_their_mesh()
+    {
+        TypeRegistry.RegisterAssembly(typeof(MeshFilter).Assembly);
+        var w = new BundleWriter("prefab/node.assetbundle");
+        w.AddAsset("quad", "mesh", null, MeshCodec.Encode(Quad()));
+        w.AddAsset("mat", "material", null, Encoding.UTF8.GetBytes("""{"shader":"Builtin/Unlit"}"""), "json");
+        var data = new TemplateData();
+        var child = data.AddObject("Quad", data.AddObject("Node"));
+        child.AddComponent("Engine.Rendering.MeshFilter").fields["_mesh"] = TemplateData.Asset(null, "quad");
+        child.AddComponent("Engine.Rendering.MeshRenderer").fields["_materials"] = new JsonArray(TemplateData.Asset(null, "mat"));
+        w.AddTemplate("node", data);
+        var b = Bundle.LoadFromMemory(w.Build())!;
+        var template = b.LoadAsset<Template>("node")!;
+        Assert.Empty(template.unresolvedReferences);
+        Assert.Empty(Errors);
+        var copy = EngineObject.Instantiate(template.root);
+        Assert.Equal("Node", copy.name.Replace("(Clone)", ""));
+        Assert.Equal(1, copy.transform.childCount);
+        var quad = copy.transform.GetChild(0).sceneObject;
+        var filter = quad.GetComponent<MeshFilter>();
+        Assert.NotNull(filter);
+        Assert.Equal(4, filter.sharedMesh!.vertexCount);
+        Assert.Equal("mat", quad.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+    }
+
+    [Fact]
     public void A_material_whose_shader_is_missing_draws_with_the_error_shader()
     {
         var w = new BundleWriter("m.assetbundle");
