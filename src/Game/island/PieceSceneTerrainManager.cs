@@ -150,7 +150,7 @@ public sealed class PieceSceneTerrainManager
         });
     }
 
-    private void StampWith(Texture2D? pic, Vector3 centerPos, int lr, int tb, bool open)
+    internal void StampWith(Texture2D? pic, Vector3 centerPos, int lr, int tb, bool open)
     {
         var n = _texture_size;
         var buf = _buffer;

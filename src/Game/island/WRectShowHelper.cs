@@ -88,6 +88,7 @@ public sealed class WRectShowHelper
     private readonly Layer _hl;
     private readonly Layer _br;
     private readonly Layer _bi;
+    private readonly Layer[] _layers;
     private Color hlColor = defaultHighLightColor;
     private Color brColor = defaultBuildRangeColor;
     private readonly List<BuildItem> all_build_item_list = new();
@@ -100,6 +101,7 @@ public sealed class WRectShowHelper
         _hl = new Layer(grid_rl_mat_name, -0.1f, OnLayerMat);
         _br = new Layer(grid_br_mat_name, -0.1f, OnLayerMat);
         _bi = new Layer(grid_bi_mat_name, -0.01f, OnLayerMat);
+        _layers = [_hl, _br, _bi];
         _on_normal = OnNormalMat;
         _on_border = OnBorderMat;
     }
@@ -127,7 +129,7 @@ public sealed class WRectShowHelper
         MakeLayer(_bi, "RectShow_bi");
         ResManager.Instance.LoadRes(grid_mat_name, _on_normal);
         ResManager.Instance.LoadRes(grid_border_mat_name, _on_border);
-        foreach (var l in new[] { _hl, _br, _bi })
+        foreach (var l in _layers)
         {
             l.requested = true;
             ResManager.Instance.LoadRes(l.path, l.onLoaded);
@@ -417,7 +419,7 @@ public sealed class WRectShowHelper
     {
         if (!_is_normal_visible) return;
         if (_need_update) RefrashBound(_lt_rc, _rb_rc);
-        foreach (var l in new[] { _hl, _br, _bi })
+        foreach (var l in _layers)
         {
             if (!l.init || !l.show) continue;
             Rebuild(l);
@@ -434,7 +436,7 @@ public sealed class WRectShowHelper
             foreach (var impl in _normal_impl_dic.Values) impl.Destroy();
             _normal_impl_dic.Clear();
         }
-        foreach (var l in new[] { _hl, _br, _bi })
+        foreach (var l in _layers)
             if (l.init && l.mesh != null && EngineObject.IsAlive(l.mesh))
             {
                 l.mesh.Clear();
@@ -454,7 +456,7 @@ public sealed class WRectShowHelper
             ResManager.Instance.ReleaseResRef(grid_border_mat_name);
             _is_normal_init = _is_normal_bord_init = false;
         }
-        foreach (var l in new[] { _hl, _br, _bi })
+        foreach (var l in _layers)
         {
             if (!l.refHeld) continue;
             l.refHeld = false;
