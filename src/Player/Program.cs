@@ -99,6 +99,8 @@ public static class Program
                 TypeRegistry.RegisterAssembly(assembly);
         // The game code may not be loaded yet at this point; its templates name its component types.
         TypeRegistry.RegisterAssembly(typeof(Plugins.Driver).Assembly);
+        // Templates of the game's screens hold 2D bodies and colliders.
+        TypeRegistry.RegisterAssembly(typeof(Engine.Physics.Body2D).Assembly);
 
         DesktopBackend? desktop = null;
         if (!options.headless)

@@ -63,6 +63,7 @@ internal static class LuaExportList
         // UI graphics
         typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
         typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),
+        typeof(GameEngine.RigidObjNS.RigidItemMgr), typeof(GameEngine.RigidObjNS.RigidItem),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
     ];
 

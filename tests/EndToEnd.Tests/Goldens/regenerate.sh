@@ -32,3 +32,6 @@ LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +r
 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
   dotnet src/Player/bin/Release/net10.0/Player.dll --screen worldmap --frames 700 --size 540x960 \
   --content out/content --screenshot tests/EndToEnd.Tests/Goldens/worldmap.png --data "$(mktemp -d)"
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --screen merge --frames 600 --size 540x960 \
+  --content out/content --screenshot tests/EndToEnd.Tests/Goldens/merge.png --data "$(mktemp -d)"
