@@ -8,8 +8,10 @@ namespace Engine.DevServer;
 /// Faults of the embedded CDN server, parsed from a comma-separated list: "main" (requests to the main host
 /// names are refused), "backup" (the same for the backup names), "slow=MS" (every answer delayed by MS
 /// milliseconds), "drop=GLOB" (404 for matching paths; "*" and "?" stay inside one path segment, "**"
-/// crosses segments; a pattern without "/" is matched against the file name), "error=GLOB" (500 for matching
-/// paths) and "cut=GLOB" (the full length is announced, half the body is sent, then the connection closes).
+/// crosses segments; a pattern without "/" is matched against the file name), "dropfirst=N:GLOB" (404 for
+/// the first N requests of matching paths, then served: a download that fails until it is retried),
+/// "error=GLOB" (500 for matching paths) and "cut=GLOB" (the full length is announced, half the body is
+/// sent, then the connection closes).
 /// </summary>
 public sealed class CdnFaults
 {
@@ -21,10 +23,14 @@ public sealed class CdnFaults
     public string? dropGlob { get; init; }
     public string? errorGlob { get; init; }
     public string? cutGlob { get; init; }
+    public string? dropFirstGlob { get; init; }
+    public int dropFirstCount { get; init; }
 
     private Regex? _drop;
     private Regex? _error;
     private Regex? _cut;
+    private Regex? _dropFirst;
+    private int _droppedFirst;
 
     /// <summary>Parses the fault list; null or empty gives no faults. Unknown entries throw <see cref="FormatException"/>.</summary>
     public static CdnFaults Parse(string? text)
@@ -32,7 +38,8 @@ public sealed class CdnFaults
         if (string.IsNullOrWhiteSpace(text)) return None;
         bool main = false, backup = false;
         var slow = 0;
-        string? drop = null, error = null, cut = null;
+        string? drop = null, error = null, cut = null, dropFirst = null;
+        var dropFirstCount = 0;
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (raw.Equals("main", StringComparison.OrdinalIgnoreCase)) main = true;
@@ -40,16 +47,28 @@ public sealed class CdnFaults
             else if (raw.StartsWith("slow=", StringComparison.OrdinalIgnoreCase)
                      && int.TryParse(raw.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms >= 0)
                 slow = ms;
+            else if (raw.StartsWith("dropfirst=", StringComparison.OrdinalIgnoreCase) && raw.IndexOf(':') is var colon and > 10
+                     && int.TryParse(raw.AsSpan(10, colon - 10), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && colon + 1 < raw.Length)
+            {
+                dropFirstCount = n;
+                dropFirst = raw[(colon + 1)..];
+            }
             else if (raw.StartsWith("drop=", StringComparison.OrdinalIgnoreCase) && raw.Length > 5) drop = raw[5..];
             else if (raw.StartsWith("error=", StringComparison.OrdinalIgnoreCase) && raw.Length > 6) error = raw[6..];
             else if (raw.StartsWith("cut=", StringComparison.OrdinalIgnoreCase) && raw.Length > 4) cut = raw[4..];
-            else throw new FormatException($"Unknown CDN fault '{raw}' (expected main, backup, slow=MS, drop=GLOB, error=GLOB or cut=GLOB)");
+            else throw new FormatException($"Unknown CDN fault '{raw}' (expected main, backup, slow=MS, drop=GLOB, dropfirst=N:GLOB, error=GLOB or cut=GLOB)");
         }
-        return new CdnFaults { refuseMain = main, refuseBackup = backup, slowMilliseconds = slow, dropGlob = drop, errorGlob = error, cutGlob = cut };
+        return new CdnFaults
+        {
+            refuseMain = main, refuseBackup = backup, slowMilliseconds = slow, dropGlob = drop, errorGlob = error, cutGlob = cut,
+            dropFirstGlob = dropFirst, dropFirstCount = dropFirstCount,
+        };
     }
 
     /// <summary>True when <paramref name="relativePath"/> (slash-separated, no leading slash) is dropped.</summary>
-    public bool Drops(string relativePath) => Matches(dropGlob, ref _drop, relativePath);
+    public bool Drops(string relativePath) =>
+        Matches(dropGlob, ref _drop, relativePath)
+        || (Matches(dropFirstGlob, ref _dropFirst, relativePath) && Interlocked.Increment(ref _droppedFirst) <= dropFirstCount);
 
     /// <summary>True when <paramref name="relativePath"/> is answered with a server error.</summary>
     public bool Fails(string relativePath) => Matches(errorGlob, ref _error, relativePath);
@@ -87,6 +106,7 @@ public sealed class CdnFaults
         if (refuseBackup) parts.Add("backup");
         if (slowMilliseconds > 0) parts.Add("slow=" + slowMilliseconds.ToString(CultureInfo.InvariantCulture));
         if (dropGlob != null) parts.Add("drop=" + dropGlob);
+        if (dropFirstGlob != null) parts.Add("dropfirst=" + dropFirstCount.ToString(CultureInfo.InvariantCulture) + ":" + dropFirstGlob);
         if (errorGlob != null) parts.Add("error=" + errorGlob);
         if (cutGlob != null) parts.Add("cut=" + cutGlob);
         return string.Join(",", parts);

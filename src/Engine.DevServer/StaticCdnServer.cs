@@ -135,10 +135,28 @@ public sealed class StaticCdnServer : IAsyncDisposable, IDisposable
         ctx.Abort();
     }
 
-    private static async Task ServeFileAsync(HttpContext ctx, string file)
+    /// <summary>
+    /// The entity tag of a file: a digest of its content, so a rebuilt folder with the same bytes keeps its tags
+    /// (clients keep their cached copies). Computed once per file version (length and modification time).
+    /// </summary>
+    private string EntityTag(FileInfo info)
+    {
+        var stamp = (info.Length, info.LastWriteTimeUtc.Ticks);
+        if (_etags.TryGetValue(info.FullName, out var known) && known.Stamp == stamp) return known.Tag;
+        byte[] digest;
+        using (var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            digest = System.Security.Cryptography.SHA256.HashData(stream);
+        var tag = "\"" + Convert.ToHexStringLower(digest.AsSpan(0, 16)) + "\"";
+        _etags[info.FullName] = (stamp, tag);
+        return tag;
+    }
+
+    private readonly ConcurrentDictionary<string, ((long, long) Stamp, string Tag)> _etags = new(StringComparer.Ordinal);
+
+    private async Task ServeFileAsync(HttpContext ctx, string file)
     {
         var info = new FileInfo(file);
-        var etag = string.Create(CultureInfo.InvariantCulture, $"\"{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}\"");
+        var etag = EntityTag(info);
         var res = ctx.Response;
         res.Headers.ETag = etag;
         res.Headers.CacheControl = "no-cache";

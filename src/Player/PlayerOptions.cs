@@ -56,6 +56,7 @@ public sealed class PlayerOptions
                              main | backup      refuse the main | backup host names
                              slow=MS            delay every answer by MS milliseconds
                              drop=GLOB          answer 404 for matching paths
+                             dropfirst=N:GLOB   answer 404 for the first N requests of matching paths
                              error=GLOB         answer 500 for matching paths
                              cut=GLOB           send half of the body of matching paths, then close
                              (in GLOB, * and ? stay inside one path segment, ** crosses segments; a GLOB
@@ -163,7 +164,7 @@ public sealed class PlayerOptions
                     o.apmSink = OnOff(args, ref i, out problem, name) ?? true;
                     break;
                 case "--cdn-fault":
-                    try { o.cdnFaults = CdnFaults.Parse(Value() ?? throw new FormatException("needs a fault: main, backup, slow=MS, drop=GLOB, error=GLOB or cut=GLOB, several joined by commas")); }
+                    try { o.cdnFaults = CdnFaults.Parse(Value() ?? throw new FormatException("needs a fault: main, backup, slow=MS, drop=GLOB, dropfirst=N:GLOB, error=GLOB or cut=GLOB, several joined by commas")); }
                     catch (FormatException e) { problem = "--cdn-fault: " + e.Message; }
                     break;
                 default:

@@ -27,7 +27,10 @@ public sealed class PostProcessCameraBind : PostProcessBindBase
 
     protected override void _NotifyPostEnd()
     {
-        _callBack?.Invoke();
+        // Each callback belongs to one transition: taken before it runs, so it may start the next one.
+        var callBack = _callBack;
+        _callBack = null;
+        callBack?.Invoke();
         base._NotifyPostEnd();
     }
 }

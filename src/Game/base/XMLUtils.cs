@@ -203,8 +203,9 @@ public static class XMLUtils
         {
             child = node.XPathSelectElement(child_name);
         }
-        catch (XPathException e)
+        catch (Exception e) when (e is XPathException or InvalidOperationException)
         {
+            // A malformed path, or one that evaluates to a number, text or truth value instead of elements.
             BaseLogger.Error("XMLUtils: bad child path '{0}': {1}", child_name, e.Message);
             return defaultValue;
         }

@@ -92,6 +92,15 @@ public sealed class StaticCdnServerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, res2.StatusCode);
         Assert.NotEqual(etag, res2.Headers.ETag?.Tag);
         Assert.Equal("{\"v\":22}", await res2.Content.ReadAsStringAsync());
+        var changedTag = res2.Headers.ETag?.Tag;
+
+        // The same bytes written again (a rebuilt content folder) keep their tag: nothing is fetched twice.
+        File.WriteAllText(Path.Combine(_content.root, "configs.json"), "{\"v\":22}");
+        File.SetLastWriteTimeUtc(Path.Combine(_content.root, "configs.json"), DateTime.UtcNow.AddMinutes(5));
+        using var rewritten = new HttpRequestMessage(HttpMethod.Get, url);
+        rewritten.Headers.TryAddWithoutValidation("If-None-Match", changedTag);
+        using var res3 = await _http.SendAsync(rewritten);
+        Assert.Equal(HttpStatusCode.NotModified, res3.StatusCode);
     }
 
     [Fact]

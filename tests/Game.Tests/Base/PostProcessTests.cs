@@ -98,6 +98,12 @@ public sealed class PostProcessTests : PipelineFixture
         Assert.Equal(1f, effect.progress);
         Assert.False(Bind3D.enabled);
         Assert.Same(effect, Bind3D.bindComp); // kept with its material for the next transition
+
+        // The next transition calls only its own callback.
+        var second = 0;
+        PostProcessUtils.BigMapProcTo(0.5f, () => second++);
+        Frames(60);
+        Assert.Equal((1, 1), (ended, second));
     }
 
     [Fact]

@@ -146,6 +146,8 @@ public sealed class XMLUtilsTests : BaseFixture
         Assert.Equal("x", XMLUtils.getChildAttributeStr(root, "a/b", "v", "d"));
         Assert.Equal("d", XMLUtils.getChildAttributeStr(root, "c", "v", "d"));
         Assert.Equal("d", XMLUtils.getChildAttributeStr(root, "[[", "v", "d"));
+        Assert.Equal("d", XMLUtils.getChildAttributeStr(root, "count(a)", "v", "d"));
+        Assert.Equal("d", XMLUtils.getChildAttributeStr(root, "string(a)", "v", "d"));
     }
 
     private sealed class Record

@@ -251,6 +251,7 @@ public sealed class ResVerUpdateTests : ResFixture
     [InlineData("cfg\\..\\..\\outside.txt")]
     [InlineData("/tmp/outside.txt")]
     [InlineData("cfg//x.txt")]
+    [InlineData("cfg/x\0.txt")]
     public void A_list_path_that_leaves_the_resource_folder_is_refused_without_a_download(string path)
     {
         Publish("outside.txt", "evil");

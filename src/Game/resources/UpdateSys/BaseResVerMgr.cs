@@ -154,19 +154,26 @@ public abstract class BaseResVerMgr<ResVerItem, ResVerList>
     }
 
     /// <summary>
-    /// The file's place under the persistent resource folder; null for a path that is empty, rooted, or has an
-    /// empty, "." or ".." segment (a list from the network must not write anywhere else).
+    /// The file's place under the persistent resource folder; null for a path that is empty, rooted, holds a NUL
+    /// or has an empty, "." or ".." segment (a list from the network must not write anywhere else).
     /// </summary>
     public static string? SafeLocalPath(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) return null;
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':', StringComparison.Ordinal)) return null;
         foreach (var segment in p.Split('/'))
             if (segment.Length == 0 || segment == "." || segment == "..") return null;
-        var root = Path.GetFullPath(AssetPathHelper.s_PDFolder);
-        var full = Path.GetFullPath(AssetPathHelper.GetPDPath(p));
-        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        try
+        {
+            var root = Path.GetFullPath(AssetPathHelper.s_PDFolder);
+            var full = Path.GetFullPath(AssetPathHelper.GetPDPath(p));
+            return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Saves the local list once it has been dirty for <see cref="WRITE_LOCAL_INTERVAL"/> seconds of ticks.</summary>
