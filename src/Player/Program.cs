@@ -148,6 +148,8 @@ public static class Program
                 cdn = server.mainUrl;
                 EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
             }
+            // The confirm box speaks the game's language: it draws with the game's CJK UI font.
+            if (desktop != null) desktop.modal.font = GameFont.LoadCjk(content, "[Player]");
             NativeBridge.currentActivity = new Plugins.SDK.DesktopActivity(options.autoConfirmEffective, desktop?.modal);
             // Boxes that answer by themselves must not retry a dead CDN for ever.
             Plugins.Utils.WWWHelper.s_RetryPromptLimit = options.autoConfirmEffective ? options.retryLimit : 0;

@@ -16,8 +16,6 @@ public static class UIGalleryScene
 {
     public const string Name = "ui-gallery";
     public const int ListItems = 200;
-    private const string CjkBundle = "font_normal_base.assetbundle", CjkAsset = "font_normal_base";
-    private const string CjkSystemFile = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     public static readonly Color Background = new(0.12f, 0.14f, 0.2f, 1f);
     public static readonly Color PanelColour = new(0.25f, 0.45f, 0.75f, 1f);
@@ -28,7 +26,7 @@ public static class UIGalleryScene
 
     private static void Build(string content)
     {
-        var font = LoadCjkFont(content);
+        var font = GameFont.LoadCjk(content, "[Gallery]");
         if (font != null) FontFallbackLoader.Register(Text.DefaultFontName, font);
 
         var camera = new SceneObject("Camera").AddComponent<Camera>();
@@ -200,17 +198,5 @@ public static class UIGalleryScene
         tex.SetPixels32(pixels);
         tex.Apply(false);
         return Sprite.Create(tex, new Rect(0, 0, side, side), new Vector2(0.5f, 0.5f), 100f, new Vector4(radius, radius, radius, radius));
-    }
-
-    private static Font? LoadCjkFont(string content)
-    {
-        var cdn = Path.Combine(content, "cdn");
-        var file = Directory.Exists(cdn)
-            ? Directory.EnumerateFiles(cdn, CjkBundle, SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal).FirstOrDefault()
-            : null;
-        if (file != null && Bundle.LoadFromFile(file) is { } bundle && bundle.LoadAsset<Font>(CjkAsset) is { } font)
-            return font;
-        EngineLog.Warning($"[Gallery] no {CjkBundle} under {cdn}; using {CjkSystemFile}");
-        return Font.FromFile(CjkSystemFile, Text.DefaultFontName);
     }
 }

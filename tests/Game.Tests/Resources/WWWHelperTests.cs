@@ -202,6 +202,18 @@ public sealed class WWWHelperTests : WwwFixture
         Assert.True(LoggedContains("retry message box: 4 prompts in a row without a successful download; giving up"));
     }
 
+    [Fact]
+    public void The_failure_report_resolves_a_host_through_the_mapping_the_requests_use()
+    {
+        WWWHelper.ResetForTests();
+        var overrides = new HostOverrides();
+        overrides.Set("cdn.mapped.test", new System.Net.IPEndPoint(IPAddress.Parse("127.0.0.2"), 8080));
+        using var http = new HttpTransport(overrides);
+        WebRequest.transport = http;
+        Assert.Equal("127.0.0.2", GetHostIP("http://cdn.mapped.test:8080/configs.json"));
+        Assert.Equal("", GetHostIP("http://nowhere.invalid/configs.json"));
+    }
+
     private sealed class FakeModal : IModalDialog
     {
         public readonly List<(string title, Action<bool> answer)> Shown = new();

@@ -192,7 +192,7 @@ public sealed class SDKHelperTests : SdkTestBase
         var info = Lines(LogKind.Log).ToList();
         Assert.Contains("AppSDKHelper Awake", info);
         Assert.Contains("[AppSdkInitHelper] begin checkUpdate", info);
-        Assert.Contains("[Driver] checkUpdate result: 1, no update, ", info);
+        Assert.Contains("[Driver] checkUpdate result: 1, no update", info);
         Assert.Contains("AppSDKHelper Release", info);
         Assert.Empty(Errors);
         Assert.Empty(Lines(LogKind.Warning));

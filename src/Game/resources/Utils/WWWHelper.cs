@@ -92,7 +92,7 @@ public static partial class WWWHelper
     public static Action exitApplication = SDKHelper.Exit;
 
     /// <summary>Host name to addresses; the report waits for it at most <see cref="HOST_LOOKUP_TIME_OUT"/>.</summary>
-    internal static Func<string, Task<IPAddress[]>> s_ResolveHost = Dns.GetHostAddressesAsync;
+    internal static Func<string, Task<IPAddress[]>> s_ResolveHost = ResolveLikeRequests;
 
     /// <summary>True once the retry prompt gave up after <see cref="s_RetryPromptLimit"/> prompts in a row.</summary>
     public static bool gaveUpRetrying => s_GaveUpRetrying;
@@ -118,7 +118,7 @@ public static partial class WWWHelper
         s_ForceCheckInternalTimeOut = FORCE_CHECK_TIME_OUT;
         showConfirm = DefaultShowConfirm;
         exitApplication = SDKHelper.Exit;
-        s_ResolveHost = Dns.GetHostAddressesAsync;
+        s_ResolveHost = ResolveLikeRequests;
     }
 
     // ---- Download -----------------------------------------------------------------------------------------
@@ -378,6 +378,17 @@ public static partial class WWWHelper
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The addresses requests to <paramref name="host"/> go to: the HTTP transport's host mapping first (a host
+    /// mapped to this machine, as the player's embedded CDN does), else the system resolver.
+    /// </summary>
+    private static Task<IPAddress[]> ResolveLikeRequests(string host)
+    {
+        if (WebRequest.transport is HttpTransport http && http.overrides.TryGet(host, out var endPoint))
+            return Task.FromResult(new[] { endPoint.Address });
+        return Dns.GetHostAddressesAsync(host);
     }
 
     private static string FirstIPv4(Task<IPAddress[]>? lookup)

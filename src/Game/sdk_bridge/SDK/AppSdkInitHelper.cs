@@ -66,7 +66,10 @@ public sealed class AppSdkInitHelper : Behaviour
 
     internal void OnCheckUpdateResult(int code, string? msg, string? dataStr)
     {
-        EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[Driver] checkUpdate result: {0}, {1}, {2}", code, msg, dataStr));
+        // An empty data text adds nothing (no dangling comma after the message).
+        EngineLog.Log(string.IsNullOrEmpty(dataStr)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "[Driver] checkUpdate result: {0}, {1}", code, msg)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "[Driver] checkUpdate result: {0}, {1}, {2}", code, msg, dataStr));
         Release();
         switch (code)
         {
