@@ -21,6 +21,7 @@ public sealed class DesktopBackend : IPlatform, IDisposable
         window.renderer = renderer;
         window.modal = modal;
         input.modal = modal;
+        window.input = input;
         renderer.frameStarting = window.BeginDrawing;
     }
 

@@ -6,17 +6,25 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Keyboard and mouse from raylib: the held set from <c>IsKeyDown</c> over the key table, press and release
-/// edges from raylib's own per-frame edges, typed characters, the pointer flipped to a bottom-left origin and
-/// mapped into the render surface when it is letterboxed, buttons and wheel. While the modal is open the game
-/// gets no input.
+/// Keyboard and mouse from raylib. <see cref="Sample"/> runs after every raylib poll (the window polls several
+/// times while it waits for the next frame) and keeps each press and release in an <see cref="InputEdgeQueue"/>,
+/// with raylib's queue of pressed keys for taps shorter than one poll; each frame takes the next change of each
+/// key and button, so a quick click or key tap between two frames still reaches the game. Typed characters and
+/// wheel movement add up between frames; the pointer is flipped to a bottom-left origin and mapped into the
+/// render surface when it is letterboxed. While the modal is open, the frame's input goes to the modal only.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     // GLFW key codes, which raylib's keyboard keys use.
     private static readonly (Key key, int code)[] Table = BuildTable();
+    private static readonly Dictionary<int, Key> ByCode = Table.ToDictionary(t => t.code, t => t.key);
     private readonly InputSnapshot _snapshot = new();
+    private readonly InputSnapshot _modalInput = new();
     private readonly StringBuilder _chars = new();
+    private readonly InputEdgeQueue _edges = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly List<Key> _pressedInPoll = new();
+    private Engine.Mathematics.Vector2 _wheel;
 
     /// <summary>The modal that withholds input while open, if any.</summary>
     public RaylibModal? modal { get; set; }
@@ -43,33 +51,46 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>The key table: every layer key and the raylib key code it reads.</summary>
     public static IReadOnlyList<(Key key, int code)> keyTable => Table;
 
-    public InputSnapshot Poll()
+    /// <summary>True once F12 was pressed since the window last asked (it toggles the developer overlay).</summary>
+    public bool overlayKeyPressed { get; set; }
+
+    /// <summary>Reads raylib's state after one of its polls: held keys and buttons, pressed keys, characters, wheel.</summary>
+    public void Sample()
     {
-        _snapshot.Clear();
-        _chars.Clear();
         for (int c; (c = RL.GetCharPressed()) != 0;)
             if (c is >= 32 and <= 0x10FFFF) _chars.Append(char.ConvertFromUtf32(c));
-        if (modal?.isOpen == true) return _snapshot;
+        _pressedInPoll.Clear();
+        for (int code; (code = (int)RL.GetKeyPressed()) != 0;)
+        {
+            if (code == (int)KeyboardKey.F12) overlayKeyPressed = true;
+            if (ByCode.TryGetValue(code, out var key)) _pressedInPoll.Add(key);
+        }
+        _down.Clear();
         foreach (var (key, code) in Table)
-        {
-            var k = (KeyboardKey)code;
-            if (RL.IsKeyDown(k)) _snapshot.keysDown.Add(key);
-            if (RL.IsKeyPressed(k)) _snapshot.keysPressed.Add(key);
-            if (RL.IsKeyReleased(k)) _snapshot.keysReleased.Add(key);
-        }
-        _snapshot.chars = _chars.ToString();
-        var m = RL.GetMousePosition();
-        _snapshot.mousePosition = WindowToSurface(m.X, m.Y, Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight()),
-            Engine.Core.Screen.width, Engine.Core.Screen.height);
+            if (RL.IsKeyDown((KeyboardKey)code)) _down.Add(key);
+        var buttons = 0;
         for (var b = 0; b < 3; b++)
-        {
-            var mb = (MouseButton)b;
-            if (RL.IsMouseButtonDown(mb)) _snapshot.buttonsDown |= 1 << b;
-            if (RL.IsMouseButtonPressed(mb)) _snapshot.buttonsPressed |= 1 << b;
-            if (RL.IsMouseButtonReleased(mb)) _snapshot.buttonsReleased |= 1 << b;
-        }
+            if (RL.IsMouseButtonDown((MouseButton)b)) buttons |= 1 << b;
+        _edges.Sample(_down, buttons, _pressedInPoll);
         var w = RL.GetMouseWheelMoveV();
-        _snapshot.wheel = new Engine.Mathematics.Vector2(w.X, w.Y);
+        _wheel += new Engine.Mathematics.Vector2(w.X, w.Y);
+    }
+
+    public InputSnapshot Poll()
+    {
+        Sample();
+        var target = modal?.isOpen == true ? _modalInput : _snapshot;
+        _snapshot.Clear();
+        _modalInput.Clear();
+        _edges.Fill(target);
+        target.chars = _chars.ToString();
+        _chars.Clear();
+        target.wheel = _wheel;
+        _wheel = default;
+        var m = RL.GetMousePosition();
+        target.mousePosition = WindowToSurface(m.X, m.Y, Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight()),
+            Engine.Core.Screen.width, Engine.Core.Screen.height);
+        if (target == _modalInput) modal!.HandleInput(_modalInput);
         return _snapshot;
     }
 

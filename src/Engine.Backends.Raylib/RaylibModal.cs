@@ -2,9 +2,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
-using KeyboardKey = Raylib_cs.KeyboardKey;
-using MouseButton = Raylib_cs.MouseButton;
-using RL = Raylib_cs.Raylib;
+using Engine.Input;
 using Color = Engine.Mathematics.Color;
 
 namespace Engine.Backends.Raylib;
@@ -43,22 +41,30 @@ public sealed class RaylibModal : IModalDialog
         if (_queue.Count == 1) ShowFront();
     }
 
-    /// <summary>Handles the open box's keys and buttons (once per frame, after the frame was presented).</summary>
+    /// <summary>Keeps the open box on screen (once per frame, when the frame is presented).</summary>
     public void DrawAndHandle(int windowW, int windowH)
     {
+        if (_queue.Count > 0 && !EngineObject.IsAlive(_root)) ShowFront();
+    }
+
+    /// <summary>
+    /// Answers the open box from one frame's input (the game gets none while the box is open): Enter confirms,
+    /// Escape cancels (confirms a box without cancel), a click on a button answers it.
+    /// </summary>
+    public void HandleInput(InputSnapshot input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         if (_queue.Count == 0) return;
         var (_, _, _, cancel, answer) = _queue.Peek();
         if (!EngineObject.IsAlive(_root)) ShowFront();
         var hasCancel = !string.IsNullOrEmpty(cancel);
         bool? result = null;
-        if (RL.IsKeyPressed(KeyboardKey.Enter)) result = true;
-        else if (RL.IsKeyPressed(KeyboardKey.Escape)) result = !hasCancel;
-        else if (RL.IsMouseButtonPressed(MouseButton.Left))
+        if (input.keysPressed.Contains(Key.Return) || input.keysPressed.Contains(Key.KeypadEnter)) result = true;
+        else if (input.keysPressed.Contains(Key.Escape)) result = !hasCancel;
+        else if ((input.buttonsPressed & 1) != 0)
         {
-            var m = RL.GetMousePosition();
-            var p = RaylibInputSource.WindowToSurface(m.X, m.Y, windowW, windowH, Screen.width, Screen.height);
-            if (Hit(_confirmButton, p)) result = true;
-            else if (hasCancel && Hit(_cancelButton, p)) result = false;
+            if (Hit(_confirmButton, input.mousePosition)) result = true;
+            else if (hasCancel && Hit(_cancelButton, input.mousePosition)) result = false;
         }
         if (result is not { } r) return;
         _queue.Dequeue();

@@ -59,6 +59,9 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
     /// <summary>The render backend whose surface is copied into the window at present.</summary>
     public GlRenderBackend? renderer { get; set; }
 
+    /// <summary>The keyboard and mouse, sampled after every poll so no press between frames is lost.</summary>
+    public RaylibInputSource? input { get; set; }
+
     /// <summary>The confirm box drawn over the game, if any.</summary>
     public RaylibModal? modal { get; set; }
 
@@ -90,7 +93,11 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         windowHeight = Math.Max(1, RL.GetRenderHeight());
         isFocused = RL.IsWindowFocused();
         isMinimized = RL.IsWindowMinimized();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) _overlay = !_overlay;
+        if (input is { overlayKeyPressed: true })
+        {
+            input.overlayKeyPressed = false;
+            _overlay = !_overlay;
+        }
     }
 
     /// <summary>Starts the frame's drawing (the render step).</summary>
@@ -109,6 +116,7 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         modal?.DrawAndHandle(windowWidth, windowHeight);
         if (_overlay) DrawOverlay();
         RL.EndDrawing();
+        input?.Sample();
         _drawing = false;
         _frameTimes[_frameIndex++ % _frameTimes.Length] = _clock.Elapsed.TotalMilliseconds - _frameStart;
         Pace();
@@ -142,9 +150,20 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
             _deadline = now;   // overran: start a fresh schedule
             return;
         }
-        var sleep = _deadline - now - 0.002;
-        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        // Input is polled every 2 ms while waiting, so presses and releases between frames are all seen.
+        while (_deadline - _clock.Elapsed.TotalSeconds > 0.003)
+        {
+            Thread.Sleep(2);
+            PollInput();
+        }
         while (_clock.Elapsed.TotalSeconds < _deadline) Thread.SpinWait(64);
+    }
+
+    private void PollInput()
+    {
+        if (!_open || input == null) return;
+        RL.PollInputEvents();
+        input.Sample();
     }
 
     public void Dispose()
