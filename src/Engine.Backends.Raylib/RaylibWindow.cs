@@ -33,7 +33,10 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open a window (is there an X server? try xvfb-run)");
+        // The display can go away between the check above and here: raylib then reports it and returns without a window.
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("raylib could not open a window (is there an X server? try xvfb-run)"
+                + (RaylibLog.lastProblem is { } why ? ": " + why : ""));
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -58,6 +61,9 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
 
     /// <summary>The render backend whose surface is copied into the window at present.</summary>
     public GlRenderBackend? renderer { get; set; }
+
+    /// <summary>False runs frames as fast as they go (benchmarks); input is still polled once per frame.</summary>
+    public bool paced { get; set; } = true;
 
     /// <summary>The keyboard and mouse, sampled after every poll so no press between frames is lost.</summary>
     public RaylibInputSource? input { get; set; }
@@ -137,7 +143,7 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
 
     private void Pace()
     {
-        var fps = App.targetFrameRate;
+        var fps = paced ? App.targetFrameRate : 0;
         var now = _clock.Elapsed.TotalSeconds;
         if (fps <= 0)
         {

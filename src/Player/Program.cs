@@ -23,6 +23,8 @@ public static class Program
 {
     public const string AppId = "slgclient";
 
+    private static double _frameWorkMs;
+
     /// <summary>Exit code of a run whose start-up never reached the Lua global "Main".</summary>
     public const int StartupFailed = 4;
 
@@ -115,8 +117,9 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             PersistentDataPath = data,
+            // The start-up benchmark runs frames as fast as they go: its time must be the wall clock's.
             Clock = DemoScenes.Find(options.scene) is { fixedStep: true } ? new FixedStepClock()
-                : options.realtime || desktop != null ? new StopwatchClock() : new FixedStepClock(),
+                : options.realtime || desktop != null || options.bench == "startup" ? new StopwatchClock() : new FixedStepClock(),
             Seed = options.seed,
             Width = options.width,
             Height = options.height,
@@ -184,7 +187,9 @@ public static class Program
             if (startup != null)
             {
                 Console.WriteLine(mainMs is { } ms
-                    ? string.Create(CultureInfo.InvariantCulture, $"bench startup: \"Launch\" to Lua Main in {ms:0.0} ms ({mainFrames} frames) on the local CDN")
+                    ? string.Create(CultureInfo.InvariantCulture,
+                        $"bench startup: \"Launch\" to Lua Main in {ms:0.0} ms ({mainFrames} frames) on the local CDN, unpaced (frames as fast as they run); " +
+                        $"frame work {_frameWorkMs:0.0} ms; paced at 60 fps the same frames would take at least {mainFrames * 1000.0 / 60:0.0} ms")
                     : "bench startup: Lua Main was not reached");
                 if (mainMs == null) status = 1;
             }
@@ -214,14 +219,20 @@ public static class Program
     {
         var clock = Stopwatch.StartNew();
         var deadline = 0.0;
+        // The start-up benchmark measures work, not the frame rate: no pacing.
+        var unpaced = options.bench == "startup";
+        if (unpaced && desktop != null) desktop.window.paced = false;
+        _frameWorkMs = 0;
         for (var n = 0; !engine.isQuitting && (options.frames <= 0 || n < options.frames); n++)
         {
             // The game's logger keeps only its error levels below test level 1; --log-level debug opens every level.
             if (options.debugLog && Plugins.Base.BaseLogger.currentLogLevels != Plugins.Base.BaseLogger.LOG_LEVEL_ALL)
                 Plugins.Base.BaseLogger.currentLogLevels = Plugins.Base.BaseLogger.LOG_LEVEL_ALL;
+            var started = clock.Elapsed.TotalMilliseconds;
             engine.Step();
+            _frameWorkMs += clock.Elapsed.TotalMilliseconds - started;
             if (stopWhen != null && stopWhen()) break;
-            if (desktop != null) continue;
+            if (desktop != null || unpaced) continue;
             deadline += 1.0 / Math.Max(App.targetFrameRate, 1);
             var wait = deadline - clock.Elapsed.TotalSeconds;
             if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));

@@ -48,6 +48,8 @@ public sealed class HeadlessBootTests(BuiltContent content) : PlayerRun(content)
 
         Exited(run, 0);
         Assert.Matches(@"bench startup: ""Launch"" to Lua Main in \d+\.\d ms \(\d+ frames\) on the local CDN", run.stdout);
+        // Frames run unpaced, so the time is the work and the network, and the paced figure is given beside it.
+        Assert.Matches(@"unpaced \(frames as fast as they run\); frame work \d+\.\d ms; paced at 60 fps the same frames would take at least \d+\.\d ms", run.stdout);
     }
 
     [Theory]
