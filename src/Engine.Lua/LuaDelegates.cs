@@ -1,10 +1,13 @@
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Lua;
 
 /// <summary>
-/// Delegates made from Lua functions by hand-written adapters, one per delegate type (no code generation).
-/// Every delegate made here remembers its function, so <see cref="Engine.Core.DelegateIdentity"/> can compare
+/// Delegates made from Lua functions by hand-written adapters, one per delegate type. A delegate type that
+/// returns nothing and has no adapter of its own gets a general one, compiled once per type, that passes its
+/// arguments to the function (integers as Lua integers, single floats as numbers). Every delegate made here remembers its function, so <see cref="Engine.Core.DelegateIdentity"/> can compare
 /// two delegates by the Lua function they wrap.
 /// </summary>
 public static class LuaDelegates
@@ -29,10 +32,8 @@ public static class LuaDelegates
         lock (Adapters) Adapters[typeof(TDelegate)] = adapter;
     }
 
-    public static bool IsRegistered(Type delegateType)
-    {
-        lock (Adapters) return Adapters.ContainsKey(delegateType);
-    }
+    /// <summary>Whether a Lua function can become a <paramref name="delegateType"/>: it has an adapter, or gets the general one.</summary>
+    public static bool IsRegistered(Type delegateType) => AdapterFor(delegateType) != null;
 
     /// <summary>A <typeparamref name="TDelegate"/> calling <paramref name="fn"/>; null (and a logged error) when no adapter is registered.</summary>
     public static TDelegate? Create<TDelegate>(LuaCallable fn) where TDelegate : Delegate =>
@@ -41,8 +42,7 @@ public static class LuaDelegates
     public static Delegate? Create(Type delegateType, LuaCallable fn)
     {
         ArgumentNullException.ThrowIfNull(fn);
-        Func<LuaCallable, Delegate>? adapter;
-        lock (Adapters) Adapters.TryGetValue(delegateType, out adapter);
+        var adapter = AdapterFor(delegateType);
         if (adapter == null)
         {
             Engine.Core.EngineLog.Error($"No Lua delegate adapter registered for {delegateType.FullName}");
@@ -51,6 +51,46 @@ public static class LuaDelegates
         var d = adapter(fn);
         Made.AddOrUpdate(d, fn);
         return d;
+    }
+
+    private static Func<LuaCallable, Delegate>? AdapterFor(Type delegateType)
+    {
+        lock (Adapters)
+        {
+            if (Adapters.TryGetValue(delegateType, out var adapter)) return adapter;
+            if (General.TryGetValue(delegateType, out adapter)) return adapter;
+            adapter = MakeGeneral(delegateType);
+            General[delegateType] = adapter;
+            return adapter;
+        }
+    }
+
+    private static readonly Dictionary<Type, Func<LuaCallable, Delegate>?> General = new();
+    private static readonly MethodInfo CallMethod = typeof(LuaCallable).GetMethod(nameof(LuaCallable.Call), [typeof(object[])])!;
+
+    /// <summary>fn => (a, b, ...) => fn.Call(a, b, ...) for a delegate type returning nothing; null for any other.</summary>
+    private static Func<LuaCallable, Delegate>? MakeGeneral(Type delegateType)
+    {
+        if (!typeof(Delegate).IsAssignableFrom(delegateType) || delegateType.IsAbstract || delegateType.ContainsGenericParameters) return null;
+        var invoke = delegateType.GetMethod("Invoke");
+        if (invoke == null || invoke.ReturnType != typeof(void)) return null;
+        var parameters = invoke.GetParameters();
+        if (parameters.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer || p.ParameterType.IsByRefLike)) return null;
+        var fn = Expression.Parameter(typeof(LuaCallable), "fn");
+        var args = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var boxed = args.Select(a => (Expression)Expression.Convert(Widened(a), typeof(object)));
+        var body = Expression.Block(typeof(void), Expression.Call(fn, CallMethod, Expression.NewArrayInit(typeof(object), boxed)));
+        var inner = Expression.Lambda(delegateType, body, args);
+        return Expression.Lambda<Func<LuaCallable, Delegate>>(Expression.Convert(inner, typeof(Delegate)), fn).Compile();
+    }
+
+    private static Expression Widened(ParameterExpression a)
+    {
+        var t = a.Type;
+        if (t == typeof(int) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint))
+            return Expression.Convert(a, typeof(long));
+        if (t == typeof(float)) return Expression.Convert(a, typeof(double));
+        return a;
     }
 
     /// <summary>The Lua function behind a delegate made by <see cref="Create"/>.</summary>

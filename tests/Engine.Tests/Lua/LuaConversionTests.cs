@@ -244,4 +244,19 @@ public class LuaConversionTests
         Assert.Null(host.GetDelegate<Func<int, int, int, int>>("F"));
         Assert.Contains(EngineLog.recent, e => e.Condition.Contains("No Lua delegate adapter"));
     }
+
+    public delegate void Arrived(object? param, int step, float share, string where);
+
+    [Fact]
+    public void A_delegate_type_returning_nothing_works_without_an_adapter_of_its_own()
+    {
+        using var host = LuaHost.Create();
+        host.DoString("function F(p, step, share, where) last = string.format('%s %s %s %.2f %s', tostring(p), math.type(step), step, share, where) end");
+        var d = host.GetDelegate<Arrived>("F");
+        Assert.NotNull(d);
+        d!("ok", 7, 0.25f, "gate");
+        Assert.Equal("ok integer 7 0.25 gate", host.DoString("return last")[0]);
+        Assert.True(LuaDelegates.IsRegistered(typeof(Arrived)));
+        Assert.True(DelegateIdentity.Equals(d, LuaDelegates.Create<Arrived>(host.GetFunction("F")!)));
+    }
 }
