@@ -94,6 +94,25 @@ local function BindQuickBar()
     end
 end
 
+-- The notes page scrolls vertically; the category strip inside it scrolls sideways and hands mostly
+-- vertical drags to the page.
+local CHIPS = { "全部", "宝石", "箱子", "装备", "材料", "碎片", "礼包", "其他" }
+
+local function BindNotes()
+    local page = Find("GameEngine.UI.UScrollRect", "info")
+    local strip = Find("GameEngine.UI.UScrollRect", "info/content/strip")
+    if page == nil or strip == nil then return end
+    page.content = UIObjectTools.FindChild(root, "info/content").transform
+    strip.content = UIObjectTools.FindChild(root, "info/content/strip/content").transform
+    strip.parentUScroll = page
+    for i = 0, #CHIPS - 1 do
+        local chip = Find("GameEngine.UI.UButton", "info/content/strip/content/chip" .. i)
+        if chip ~= nil then
+            chip.onClick:AddListener(function() SetStatus("分类：" .. CHIPS[i + 1]) end)
+        end
+    end
+end
+
 local function BindButtons()
     local back = Find("GameEngine.UI.UButton", "back")
     if back ~= nil then back.onClick:AddListener(function() if ctx ~= nil then ctx.Back() end end) end
@@ -130,7 +149,8 @@ local function OnLoaded(go)
     end
     root = go
     if ctx ~= nil and ctx.uiRoot ~= nil then root.transform:SetParent(ctx.uiRoot.transform, false) end
-    statusText = Find("Text", "info/status")
+    statusText = Find("Text", "info/content/status")
+    BindNotes()
     counter = Find("GameEngine.UI.DigitalGradient", "gold/value")
     list = Find("GameEngine.UI.VelkVerticalRect", "list")
     local content = UIObjectTools.FindChild(root, "list/content")
