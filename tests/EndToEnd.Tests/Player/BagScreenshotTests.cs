@@ -37,8 +37,8 @@ public sealed class BagScreenshotTests : IClassFixture<BuiltContent>, IDisposabl
         var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
         // Image coordinates, origin top left.
-        Screenshots.AssertColour(shot, 87, 212, (230, 72, 95), 50, "first cell's red gem");
-        Screenshots.AssertColour(shot, 452, 212, (106, 211, 106), 50, "fourth cell's green gem");
+        Screenshots.AssertColour(shot, 97, 228, (230, 72, 95), 50, "first cell's red gem");
+        Screenshots.AssertColour(shot, 462, 228, (106, 211, 106), 50, "fourth cell's green gem");
         Screenshots.AssertColour(shot, 60, 845, (63, 143, 223), 50, "jump button");
         Screenshots.AssertColour(shot, 230, 845, (239, 183, 47), 50, "hold button");
         Screenshots.AssertColour(shot, 376, 62, (240, 192, 48), 50, "gold coin");
