@@ -86,6 +86,9 @@ public sealed class DesktopBackend : IPlatform, IDisposable
         }
         var pixels = new Engine.Mathematics.Color32[w * h];
         renderer.ReadPixels(null, 0, 0, w, h, pixels);
+        // A surface narrower than the window is shown letterboxed: the screenshot shows it the same way.
+        var (ww, wh) = window.framebufferSize;
+        if ((ww, wh) != (w, h)) (pixels, w, h) = (Letterbox(pixels, w, h, ww, wh), ww, wh);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -99,6 +102,27 @@ public sealed class DesktopBackend : IPlatform, IDisposable
             EngineLog.Error($"screenshot: cannot write {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// <paramref name="pixels"/> (<paramref name="w"/> × <paramref name="h"/>, bottom row first) scaled into a
+    /// black <paramref name="ww"/> × <paramref name="wh"/> image the way the present step places the surface.
+    /// </summary>
+    public static Engine.Mathematics.Color32[] Letterbox(Engine.Mathematics.Color32[] pixels, int w, int h, int ww, int wh)
+    {
+        var scale = Math.Min((float)ww / w, (float)wh / h);
+        int sw = (int)(w * scale), sh = (int)(h * scale);
+        int x0 = (ww - sw) / 2, y0 = (wh - sh) / 2;
+        var black = new Engine.Mathematics.Color32(0, 0, 0, 255);
+        var result = new Engine.Mathematics.Color32[ww * wh];
+        Array.Fill(result, black);
+        for (var y = 0; y < sh; y++)
+        {
+            var sy = Math.Min(h - 1, (int)(y / scale));
+            for (var x = 0; x < sw; x++)
+                result[(y0 + y) * ww + x0 + x] = pixels[sy * w + Math.Min(w - 1, (int)(x / scale))];
+        }
+        return result;
     }
 
     public void Dispose()

@@ -40,8 +40,7 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        windowWidth = Math.Max(1, RL.GetRenderWidth());
-        windowHeight = Math.Max(1, RL.GetRenderHeight());
+        (windowWidth, windowHeight) = FitAspect(RL.GetRenderWidth(), RL.GetRenderHeight(), maxAspect);
         isFocused = true;
     }
 
@@ -58,6 +57,37 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         if (display == 0) throw new InvalidOperationException($"cannot open the X display {name}");
         ((delegate* unmanaged<nint, int>)close)(display);
     }
+
+    /// <summary>
+    /// Widest width-to-height ratio of the render surface (0: none). A wider window reports the surface as a
+    /// centred strip of this ratio, so a portrait game keeps its layout; the present step fills the sides black.
+    /// </summary>
+    public float maxAspect
+    {
+        get => _maxAspect;
+        set
+        {
+            _maxAspect = value;
+            if (_open) (windowWidth, windowHeight) = FitAspect(RL.GetRenderWidth(), RL.GetRenderHeight(), value);
+        }
+    }
+
+    private float _maxAspect;
+
+    /// <summary>
+    /// The surface size for a <paramref name="width"/> × <paramref name="height"/> window: the full window, or
+    /// the widest strip of <paramref name="maxAspect"/> (width over height) when the window is wider.
+    /// </summary>
+    public static (int width, int height) FitAspect(int width, int height, float maxAspect)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (maxAspect > 0 && width > height * maxAspect) width = Math.Max(1, (int)MathF.Floor(height * maxAspect));
+        return (width, height);
+    }
+
+    /// <summary>The size of the window itself in pixels (the surface is letterboxed into it).</summary>
+    public (int width, int height) framebufferSize => _open ? (Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight())) : (windowWidth, windowHeight);
 
     /// <summary>The render backend whose surface is copied into the window at present.</summary>
     public GlRenderBackend? renderer { get; set; }
@@ -95,8 +125,7 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
         _frameStart = _clock.Elapsed.TotalMilliseconds;
         if (!_open) return;
         if (RL.WindowShouldClose()) quitRequested = true;
-        windowWidth = Math.Max(1, RL.GetRenderWidth());
-        windowHeight = Math.Max(1, RL.GetRenderHeight());
+        (windowWidth, windowHeight) = FitAspect(RL.GetRenderWidth(), RL.GetRenderHeight(), maxAspect);
         isFocused = RL.IsWindowFocused();
         isMinimized = RL.IsWindowMinimized();
         if (input is { overlayKeyPressed: true })
@@ -118,8 +147,9 @@ public sealed class RaylibWindow : IWindowBackend, IDisposable
     {
         if (!_open) return;
         BeginDrawing();
-        renderer?.PresentSurface(windowWidth, windowHeight);
-        modal?.DrawAndHandle(windowWidth, windowHeight);
+        var (fw, fh) = framebufferSize;
+        renderer?.PresentSurface(fw, fh);
+        modal?.DrawAndHandle(fw, fh);
         if (_overlay) DrawOverlay();
         RL.EndDrawing();
         input?.Sample();

@@ -113,6 +113,8 @@ public static class Program
                 Console.Error.WriteLine("Player: cannot open the window: " + problem);
                 return 2;
             }
+            // The game is portrait (9:16): a wider window shows it as a centred strip with black sides, on resize too.
+            if (DemoScenes.Find(options.scene) == null) desktop.window.maxAspect = 9f / 16f;
         }
         var engineOptions = new EngineOptions
         {

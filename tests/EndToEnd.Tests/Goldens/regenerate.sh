@@ -38,3 +38,6 @@ LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +r
 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
   dotnet src/Player/bin/Release/net10.0/Player.dll --frames 480 --size 540x960 --cdn-fault main,backup --auto-confirm off \
   --content out/content --screenshot tests/EndToEnd.Tests/Goldens/error-box.png --data "$(mktemp -d)" || true
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --frames 600 --size 960x540 \
+  --content out/content --screenshot tests/EndToEnd.Tests/Goldens/lobby-landscape.png --data "$(mktemp -d)"
