@@ -64,6 +64,7 @@ internal static class LuaExportList
         // UI graphics
         typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
         typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),
+        typeof(GameEngine.UI.UITextureCameraMgr), typeof(GameEngine.UI.UITextureCamera),
         typeof(GameEngine.RigidObjNS.RigidItemMgr), typeof(GameEngine.RigidObjNS.RigidItem),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
     ];
