@@ -23,6 +23,9 @@ local merges = 0
 local nextLevel = 1
 local frame = 0
 local opened = false
+local HERO_HEIGHT = 1.1
+local heroCamera = nil
+local hero = nil
 
 local function Find(typeName, path)
     return UIObjectTools.FindInChild(typeName, root, path)
@@ -94,6 +97,15 @@ local function StartGame()
     mgr:BindCompCallBack(OnMerge)
 end
 
+-- The hero in the header: a model (on the "Model" layer) framed by its own off-screen camera, whose render
+-- texture the header's raw image shows.
+local function ShowHero()
+    heroCamera = UITextureCameraMgr.instance:getUITextureCamera("merge_hero", 256, 256)
+    heroCamera:setTexture(Find("RawImage", "header/hero"), false)
+    hero = UIObjectTools.FindChild(root, "heroModel")
+    if hero ~= nil then heroCamera:AttachObject(hero, HERO_HEIGHT) end
+end
+
 local function OnLoaded(go)
     if go == nil then
         print("[Merge] the merge view is not a scene object")
@@ -105,6 +117,7 @@ local function OnLoaded(go)
     BindLanes()
     StartGame()
     PlayOpening()
+    ShowHero()
     SetScore()
     opened = true
     print("[Merge] merge view shown")
@@ -127,6 +140,10 @@ end
 
 function Merge.Close()
     RigidItemMgr.InstanceDestroy()
+    -- The camera goes back to the cache without the model, which goes with the view.
+    if hero ~= nil and root ~= nil then hero.transform:SetParent(root.transform, false) end
+    if heroCamera ~= nil then UITextureCameraMgr.instance:destroyCamera(heroCamera) end
+    hero, heroCamera = nil, nil
     -- The physics layer goes back into the view, which goes with it.
     if layer ~= nil and root ~= nil then layer.transform:SetParent(root.transform, false) end
     if item ~= nil then item:Dispose() end

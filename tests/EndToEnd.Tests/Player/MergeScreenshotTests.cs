@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Player;
 /// <summary>
 /// The merge game under a virtual X server, opened straight from the lobby with <c>--screen merge</c>: the
 /// opening clip has run, the fruits the screen drops itself have fallen into the box and merged in a chain,
-/// and the score shows it. Compared with its golden image and sampled where each part must show.
+/// and the score shows it; the header shows the hero model through its model camera. Compared with its golden image and sampled where each part must show.
 /// </summary>
 public sealed class MergeScreenshotTests : IClassFixture<BuiltContent>, IDisposable
 {
@@ -42,6 +42,7 @@ public sealed class MergeScreenshotTests : IClassFixture<BuiltContent>, IDisposa
         Screenshots.AssertColour(shot, 275, 800, (242, 153, 77), 50, "level 2 fruit");
         Screenshots.AssertColour(shot, 90, 165, (242, 182, 50), 50, "first lane button");
         Screenshots.AssertColour(shot, 30, 500, (168, 120, 74), 50, "left wall of the box");
+        Screenshots.AssertColour(shot, 420, 88, (179, 48, 30), 50, "hero in the header through its model camera");
 
         var golden = Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "merge.png");
         Screenshots.AssertMatchesGolden(shot, path, golden);
