@@ -169,6 +169,18 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         return fn;
     }
 
+    /// <summary>The function at <paramref name="path"/> as it is now, bypassing and leaving the per-name cache; null on a miss.</summary>
+    public LuaCallable? LookupFunction(string path) =>
+        _state == null || string.IsNullOrEmpty(path) ? null : ResolveFunction(path);
+
+    /// <summary>Forgets the cached lookup of one name (the per-frame handles too when it names them).</summary>
+    public void ForgetFunction(string path)
+    {
+        _functionCache.Remove(path);
+        if (path == "Update") _update = null;
+        else if (path == "LateUpdate") _lateUpdate = null;
+    }
+
     /// <summary>Forgets the cached lookups (after Lua replaced globals).</summary>
     public void ClearFunctionCache()
     {

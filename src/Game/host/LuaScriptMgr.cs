@@ -145,9 +145,8 @@ public sealed class LuaScriptMgr
         if (env == null || string.IsNullOrEmpty(name)) return default;
         if (typeof(T) == typeof(LuaCallable) || typeof(Delegate).IsAssignableFrom(typeof(T)))
         {
-            // The environment keeps its own per-name handles; a plain lookup must see the current value.
-            env.ClearFunctionCache();
-            var fn = env.GetFunction(name);
+            // A plain lookup sees the current value and leaves the environment's per-name handles alone.
+            var fn = env.LookupFunction(name);
             if (fn == null) return default;
             if (typeof(T) == typeof(LuaCallable)) return (T)(object)fn;
             return (T?)(object?)LuaDelegates.Create(typeof(T), fn);
@@ -236,7 +235,7 @@ public sealed class LuaScriptMgr
     public void DisposeDelegate(string name)
     {
         m_CachedDelegates.Remove(name);
-        m_LuaEnv?.ClearFunctionCache();
+        m_LuaEnv?.ForgetFunction(name);
     }
 
     // ---- others ----

@@ -168,6 +168,21 @@ public sealed class LuaScriptMgrTests : HostTestBase
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void Plain_lookups_leave_the_per_frame_handles_of_the_environment_cached()
+    {
+        var mgr = LuaWith(("Main", "function Update() end function Other() return 1 end"));
+        mgr.DoString("require('Main')");
+        var env = mgr.luaEnv!;
+        var update = env.GetFunction("Update");
+        Assert.NotNull(mgr.Get<Engine.Lua.LuaCallable>("Other"));
+        mgr.DisposeDelegate("Other");
+        Assert.Same(update, env.GetFunction("Update"));
+        // A global replaced by Lua is seen by the next plain lookup.
+        mgr.DoString("function Other() return 2 end");
+        Assert.Equal(2L, mgr.Get<Engine.Lua.LuaCallable>("Other")!.Call()![0]);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void DropHandles(LuaScriptMgr mgr)
     {
