@@ -66,6 +66,8 @@ public class Launcher : LuaManager
         var canvas = SceneObject.Find("UIRoot/Canvas");
         if (canvas != null) ScreenHelper.SetCanvasScaler(canvas.GetComponent<CanvasScaler>());
         TouchGesture.instance = sceneObject.AddComponent<TouchGesture>();
+        // Developer keys become the Lua event "DevKeyDown"; shut-down destroys the component with the launcher.
+        sceneObject.AddComponent<DevShortcutKeyHelper>();
         if (!Scenes.IsRegistered(RestartLaunch.SCENE_NAME)) RestartLaunch.RegisterScene();
     }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using GameEngine.UI;
 using GameEngine.UI.Animation;
+using Plugins;
 
 namespace LuaHost;
 
@@ -15,6 +16,10 @@ public class LuaManager : Behaviour
     protected Action<bool>? m_LuaOnApplicationPause;
     protected Action<bool>? m_LuaOnApplicationFocus;
     protected Action? m_LuaOnDestroy;
+
+    // The handlers given to the platform facade, kept so destruction removes the very same delegates.
+    private Action<bool>? m_FocusHandler;
+    private Action<bool>? m_PauseHandler;
 
     /// <summary>
     /// Requires "Main" and binds the four globals (plain lookups). A module that fails to load or raises is
@@ -36,6 +41,18 @@ public class LuaManager : Behaviour
         m_LuaOnApplicationPause = mgr.Get<Action<bool>>("OnApplicationPause");
         m_LuaOnApplicationFocus = mgr.Get<Action<bool>>("OnApplicationFocus");
         if (mgr.IsValid() && m_LuaMain == null) EngineLog.Error("LuaManager: Lua global 'Main' is missing");
+        RemoveStateHandlers();
+        m_FocusHandler = OnApplicationFocus;
+        m_PauseHandler = OnApplicationPause;
+        WXSDKHelper.AddOnApplicationFocus(m_FocusHandler);
+        WXSDKHelper.AddOnApplicationPause(m_PauseHandler);
+    }
+
+    private void RemoveStateHandlers()
+    {
+        if (m_FocusHandler != null) WXSDKHelper.RemoveOnApplicationFocus(m_FocusHandler);
+        if (m_PauseHandler != null) WXSDKHelper.RemoveOnApplicationPause(m_PauseHandler);
+        m_FocusHandler = m_PauseHandler = null;
     }
 
     /// <summary>Calls Lua "Main" when it is bound; a Lua error is logged with its traceback.</summary>
@@ -57,6 +74,7 @@ public class LuaManager : Behaviour
     protected override void OnDestroy()
     {
         EngineLog.Log("LuaManager: OnDestroy");
+        RemoveStateHandlers();
         CallLua(m_LuaOnDestroy, "OnDestroy");
         m_LuaMain = null;
         m_LuaOnDestroy = null;

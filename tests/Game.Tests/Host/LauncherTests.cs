@@ -175,10 +175,13 @@ public sealed class LauncherTests : HostTestBase
         var launcher = AddLauncher();
         engine.StepUntil(() => LuaTrue("started"), 200);
         var env = LuaScriptMgr.Instance.luaEnv!;
+        var keys = launcher.sceneObject.GetComponent<DevShortcutKeyHelper>();
+        Assert.NotNull(keys);
         _trace.Clear();
 
         EngineObject.Destroy(launcher);
         engine.Step();
+        Assert.False(EngineObject.IsAlive(keys));
 
         Assert.Equal(ShutdownSteps, _trace);
         var log = Lines().ToList();

@@ -1,3 +1,4 @@
+using Plugins;
 using Engine.Core;
 using LuaHost;
 
@@ -44,6 +45,24 @@ public sealed class LuaManagerTests : HostTestBase
         Assert.Equal("main,focus:false,focus:true,pause:true", mgr.CallFunc<string>("Seen"));
         Assert.Contains("LuaManager: OnApplicationFocus = False", Lines());
         Assert.Contains("LuaManager: OnApplicationPause = True", Lines());
+    }
+
+    [Fact]
+    public void The_platform_facade_gets_the_focus_and_pause_handlers_until_destruction()
+    {
+        var focusBefore = WXSDKHelper.OnApplicationFocusListeners.Count;
+        var pauseBefore = WXSDKHelper.OnApplicationPauseListeners.Count;
+        var (host, mgr) = Start(MainLua);
+        Assert.Equal(focusBefore + 1, WXSDKHelper.OnApplicationFocusListeners.Count);
+        Assert.Equal(pauseBefore + 1, WXSDKHelper.OnApplicationPauseListeners.Count);
+        WXSDKHelper.OnApplicationFocusListeners[^1](false);
+        WXSDKHelper.OnApplicationPauseListeners[^1](true);
+        Assert.Equal("focus:false,pause:true", mgr.CallFunc<string>("Seen"));
+
+        EngineObject.Destroy(host);
+        engine.Step();
+        Assert.Equal(focusBefore, WXSDKHelper.OnApplicationFocusListeners.Count);
+        Assert.Equal(pauseBefore, WXSDKHelper.OnApplicationPauseListeners.Count);
     }
 
     [Fact]
