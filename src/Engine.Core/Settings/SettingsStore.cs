@@ -8,8 +8,9 @@ namespace Engine.Core;
 /// Small typed key-value settings kept in <c>settings.json</c> at the root of the persistent folder:
 /// <c>{"key": {"s": "text"} | {"i": 12} | {"f": 1.5}}</c>. Reading a key stored with another type gives the
 /// default. <see cref="Save"/> writes at once; otherwise the frame loop calls <see cref="SaveIfDirty"/> at
-/// the end of each frame and a changed store is written at most once a second. Writes go to a temporary
-/// file that is then renamed over the old one, so the file on disk is always whole.
+/// the end of each frame and a changed store is written at most once a second, by a background writer (the
+/// main thread only takes the snapshot). Writes go to a temporary file that is then renamed over the old
+/// one, so the file on disk is always whole; a newer snapshot is never overwritten by an older one.
 /// </summary>
 public static class SettingsStore
 {
@@ -29,6 +30,12 @@ public static class SettingsStore
     private static bool _dirty;
     private static double _lastAutoSave = double.NegativeInfinity;
     private static bool _failureLogged;
+
+    // Background writes run one after another; each snapshot carries a number so an older one never lands last.
+    private static readonly object FileGate = new();
+    private static Task _writes = Task.CompletedTask;
+    private static long _snapshots;
+    private static long _written;
 
     /// <summary>The settings file, or null before the store is opened.</summary>
     public static string? filePath
@@ -50,6 +57,7 @@ public static class SettingsStore
     public static void Open(string persistentFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
+        Flush();
         lock (Gate)
         {
             Entries.Clear();
@@ -65,6 +73,7 @@ public static class SettingsStore
     /// <summary>Writes pending changes and forgets the folder and every entry (shut-down, engine reset).</summary>
     public static void Close()
     {
+        Flush();
         lock (Gate)
         {
             if (_opened && _dirty) Write();
@@ -140,8 +149,44 @@ public static class SettingsStore
         {
             if (!_opened || !_dirty || now - _lastAutoSave < SaveInterval) return false;
             _lastAutoSave = now;
-            return Write();
+            var path = Path.Combine(_folder!, FileName);
+            var bytes = Serialize();
+            var number = ++_snapshots;
+            _dirty = false;
+            _writes = _writes.ContinueWith(_ => WriteInBackground(path, bytes, number), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            return true;
         }
+    }
+
+    /// <summary>Waits until every background write has finished (shut-down, and code that reads the file).</summary>
+    public static void Flush()
+    {
+        Task pending;
+        lock (Gate) pending = _writes;
+        pending.Wait();
+    }
+
+    private static void WriteInBackground(string path, byte[] bytes, long number)
+    {
+        string? error;
+        try
+        {
+            error = WriteFile(path, bytes, number);
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        if (error == null) return;
+        lock (Gate)
+        {
+            // Kept dirty: the next save tries again. One error per run of failures, not one per second.
+            if (_opened && number == _snapshots) _dirty = true;
+            if (_failureLogged) return;
+            _failureLogged = true;
+        }
+        MainThread.Post(() => EngineLog.Error($"settings: cannot write {path}: {error}"));
     }
 
     private static bool TryGet(string key, Kind kind, out Entry entry)
@@ -266,44 +311,68 @@ public static class SettingsStore
     {
         if (_folder == null) return false;
         var path = Path.Combine(_folder, FileName);
-        var tmp = path + ".tmp";
-        try
+        var error = WriteFile(path, Serialize(), ++_snapshots);
+        if (error == null)
         {
-            Directory.CreateDirectory(_folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs))
-                {
-                    w.WriteStartObject();
-                    foreach (var (key, e) in Entries)
-                    {
-                        w.WriteStartObject(key);
-                        switch (e.Kind)
-                        {
-                            case Kind.String: w.WriteString("s", e.Text); break;
-                            case Kind.Int: w.WriteNumber("i", e.Int); break;
-                            case Kind.Float when float.IsFinite(e.Float): w.WriteNumber("f", e.Float); break;
-                            default: w.WriteString("f", e.Float.ToString(CultureInfo.InvariantCulture)); break;
-                        }
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
             _dirty = false;
             _failureLogged = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Kept dirty: the next save tries again. One error per run of failures, not one per second.
+        if (!_failureLogged) EngineLog.Error($"settings: cannot write {path}: {error}");
+        _failureLogged = true;
+        return false;
+    }
+
+    /// <summary>Writes snapshot <paramref name="number"/> unless a newer one is on disk already; the error text or null.</summary>
+    private static string? WriteFile(string path, byte[] bytes, long number)
+    {
+        lock (FileGate)
         {
-            // Kept dirty: the next save tries again. One error per run of failures, not one per second.
-            if (!_failureLogged) EngineLog.Error($"settings: cannot write {path}: {e.Message}");
-            _failureLogged = true;
-            TryDelete(tmp);
-            return false;
+            if (number < _written) return null;
+            var tmp = path + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, path, overwrite: true);
+                _written = number;
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(tmp);
+                return e.Message;
+            }
         }
+    }
+
+    /// <summary>The store as the file holds it (called under the store's lock).</summary>
+    private static byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (key, e) in Entries)
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.String: w.WriteString("s", e.Text); break;
+                    case Kind.Int: w.WriteNumber("i", e.Int); break;
+                    case Kind.Float when float.IsFinite(e.Float): w.WriteNumber("f", e.Float); break;
+                    default: w.WriteString("f", e.Float.ToString(CultureInfo.InvariantCulture)); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
     }
 
     private static void TryDelete(string file)

@@ -167,8 +167,10 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(SettingsStore.SaveIfDirty(100.0));
         SettingsStore.SetInt("n", 2);
         Assert.False(SettingsStore.SaveIfDirty(100.5));     // too soon after the last write
+        SettingsStore.Flush();                               // the write itself runs off the main thread
         Assert.Equal(1, ReadIntFromDisk("n"));
         Assert.True(SettingsStore.SaveIfDirty(101.0));
+        SettingsStore.Flush();
         Assert.Equal(2, ReadIntFromDisk("n"));
 
         SettingsStore.SetInt("n", 2);                        // same value: nothing to write
@@ -177,6 +179,21 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.SetInt("n", 3);
         SettingsStore.Close();                               // shut-down writes pending changes
         Assert.Equal(3, ReadIntFromDisk("n"));
+    }
+
+    [Fact]
+    public void A_background_write_never_lands_over_a_newer_one()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            SettingsStore.SetInt("n", 2 * i + 1);
+            Assert.True(SettingsStore.SaveIfDirty(1000.0 + 2 * i));   // snapshot taken here, written off-thread
+            SettingsStore.SetInt("n", 2 * i + 2);
+            SettingsStore.Save();                                   // newer, written at once
+            SettingsStore.Flush();
+            Assert.Equal(2 * i + 2, ReadIntFromDisk("n"));
+        }
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
     }
 
     private int ReadIntFromDisk(string key)
