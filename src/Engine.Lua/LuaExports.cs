@@ -119,7 +119,7 @@ public sealed class LuaExports
             var ok = SetPath(L, fullName, value);
             if (alias != fullName) ok &= SetPath(L, alias, value);
             if (!ok) EngineLog.Error($"Lua export of {type.FullName}: a name on the path is not a table");
-            if (!type.IsEnum) Prepare(L, type, value);
+            if (!type.IsEnum) Prepare(L, type);
             _exported.Add(type);
             return ok;
         }
@@ -179,10 +179,12 @@ public sealed class LuaExports
         return ok;
     }
 
-    /// <summary>Resolves the binding of the static side now and, when a sample object can be made, of the instance side.</summary>
-    private void Prepare(LuaState L, Type type, int classIndex)
+    /// <summary>Resolves the binding of the instance side now, when a sample object can be made.</summary>
+    private void Prepare(LuaState L, Type type)
     {
-        RunPrepare(L, type, () => L.PushCopy(classIndex));
+        // The static side binds on first use: every read and write of a class goes through the binding's own
+        // metamethods, which look the type up then. An object's writes do not until its type's first read, so
+        // the instance side is bound now.
         object? sample = null;
         try
         {

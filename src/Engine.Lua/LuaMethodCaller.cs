@@ -34,7 +34,7 @@ internal sealed class LuaMethodCaller
 
     /// <summary>
     /// The id of a caller for <paramref name="methods"/> (all instance or all static). When one of them takes a
-    /// parameter this path cannot read itself (parameter arrays, delegates without an adapter, characters),
+    /// parameter this path cannot read itself (one typed as Delegate or MulticastDelegate),
     /// <paramref name="checkOnly"/> is set: the caller then only checks that some overload fits before the
     /// binding library's own call runs (a wrong-typed value never reaches it). −1 when nothing can be checked.
     /// </summary>
@@ -362,7 +362,8 @@ internal sealed class LuaMethodCaller
         if (t.IsEnum) return Kind.Enum;
         if (t == typeof(object)) return Kind.Any;
         if (t == typeof(LuaCallable)) return Kind.Callable;
-        if (LuaTypeBinding.IsDelegate(t)) return LuaDelegates.IsRegistered(t) ? Kind.Delegate : Kind.LooseDelegate;
+        // The adapter is looked up at the call (upper layers register theirs as their types initialise).
+        if (LuaTypeBinding.IsDelegate(t)) return Kind.Delegate;
         if (LuaTypeBinding.ElementOf(t) != null) return Kind.Collection;
         if (t == typeof(NLua.LuaTable)) return Kind.NLuaTable;
         if (t == typeof(NLua.LuaFunction)) return Kind.NLuaFunction;
@@ -390,7 +391,7 @@ internal sealed class LuaMethodCaller
                     return lt == LuaType.UserData && LuaValues.ReadObject(host, L, index)?.GetType() == type;
                 case Kind.Any: return true;
                 case Kind.Char: return lt == LuaType.String && L.RawLen(index) > 0;
-                // A delegate type without an adapter: the library cannot make one from a Lua function either.
+                // Delegate or MulticastDelegate itself: only an existing delegate or nil.
                 case Kind.LooseDelegate: return lt == LuaType.Nil || lt == LuaType.UserData && type.IsInstanceOfType(LuaValues.ReadObject(host, L, index));
                 case Kind.Callable: return lt is LuaType.Function or LuaType.Nil;
                 case Kind.Delegate: return lt is LuaType.Function or LuaType.Nil || lt == LuaType.UserData && type.IsInstanceOfType(LuaValues.ReadObject(host, L, index));
