@@ -1,0 +1,78 @@
+using StbImageSharp;
+
+namespace EndToEnd.Tests.Player;
+
+/// <summary>
+/// The hero screen under a virtual X server, opened from the lobby by the start option: the hero as UI
+/// skeletal body and head, the skill-name banner with the hero in it, the dress-up buttons and the back button.
+/// </summary>
+public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
+    private readonly BuiltContent _content;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-hero-" + Guid.NewGuid().ToString("N"));
+
+    public HeroScreenshotTests(BuiltContent content) => _content = content;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [XvfbFact]
+    public void The_hero_screen_shows_the_skeletal_hero_the_skill_banner_and_the_dress_up_buttons()
+    {
+        var path = Path.Combine(_dir, "shot.png");
+        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
+            ["--frames", "330", "--screen", "hero", "--screenshot", path, "--size", $"{Width}x{Height}",
+             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.Contains("[Hero] view shown", run.stdout);
+        Assert.DoesNotContain("[ERROR]", run.stdout);
+        Assert.DoesNotContain("is unknown; kept as a placeholder", run.stdout);
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+        Assert.True(Count(shot, 200, 540, 340, 660, (r, g, b) => b > 180 && r < 120) > 1500, "no blue-clad hero body");
+        Assert.True(Count(shot, 220, 480, 320, 560, (r, g, b) => r > 200 && g > 160 && b < 160) > 800, "no hero face");
+        Assert.True(Count(shot, 70, 195, 470, 270, (r, g, b) => r > 110 && g < 70 && b < 60) > 3000, "no skill banner");
+        Screenshots.AssertColour(shot, 40, 52, (63, 127, 214), 50, "back button");
+
+        // The banner's flight and the idle pose at the shot depend on when the bundles arrived; the title panel
+        // and the buttons do not, and are compared with the golden image.
+        var golden = Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "hero.png");
+        Assert.True(File.Exists(golden), "no golden image " + golden);
+        var g = ImageResult.FromMemory(File.ReadAllBytes(golden), ColorComponents.RedGreenBlueAlpha);
+        Assert.True(Close(shot, g, 135, 405, 20, 90) >= 0.995, "the title panel differs from the golden image");
+        Assert.True(Close(shot, g, 0, 540, 790, 880) >= 0.995, "the buttons differ from the golden image");
+    }
+
+    /// <summary>The share of pixels in the box x0..x1 × y0..y1 within 8 per channel of the golden image.</summary>
+    private static double Close(ImageResult a, ImageResult b, int x0, int x1, int y0, int y1)
+    {
+        var close = 0;
+        var total = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var i = (y * a.Width + x) * 4;
+            total++;
+            if (Math.Abs(a.Data[i] - b.Data[i]) <= 8 && Math.Abs(a.Data[i + 1] - b.Data[i + 1]) <= 8 && Math.Abs(a.Data[i + 2] - b.Data[i + 2]) <= 8) close++;
+        }
+        return (double)close / total;
+    }
+
+    private static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> keep)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var i = (y * img.Width + x) * 4;
+            if (keep(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
+        }
+        return n;
+    }
+}
