@@ -87,7 +87,7 @@ local function OnView(go)
     Bind("head", function() headSkin = Toggle(head, headSkin); ShowSkins() end)
     Bind("skill", function() FlySkill(2.0) end)
     AnimSkillMgr.Instance:InitRoot(UIObjectTools.FindChild(go, "skills"))
-    FlySkill(6.0)
+    FlySkill(12.0)
     ShowSkins()
     print("[Hero] view shown")
 end

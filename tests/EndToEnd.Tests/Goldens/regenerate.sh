@@ -42,5 +42,5 @@ LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +r
   dotnet src/Player/bin/Release/net10.0/Player.dll --frames 600 --size 960x540 \
   --content out/content --screenshot tests/EndToEnd.Tests/Goldens/lobby-landscape.png --data "$(mktemp -d)"
 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24 +extension GLX +render -noreset" \
-  dotnet src/Player/bin/Release/net10.0/Player.dll --frames 330 --size 540x960 --screen hero \
+  dotnet src/Player/bin/Release/net10.0/Player.dll --frames 480 --size 540x960 --screen hero \
   --content out/content --screenshot tests/EndToEnd.Tests/Goldens/hero.png --data "$(mktemp -d)"

@@ -27,7 +27,7 @@ public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposab
     {
         var path = Path.Combine(_dir, "shot.png");
         var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--frames", "330", "--screen", "hero", "--screenshot", path, "--size", $"{Width}x{Height}",
+            ["--frames", "480", "--screen", "hero", "--screenshot", path, "--size", $"{Width}x{Height}",
              "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
         Assert.Contains("[Hero] view shown", run.stdout);
