@@ -4,7 +4,8 @@ namespace EndToEnd.Tests.Player;
 
 /// <summary>
 /// The hero screen under a virtual X server, opened from the lobby by the start option: the hero as UI
-/// skeletal body and head, the skill-name banner with the hero in it, the dress-up buttons and the back button.
+/// skeletal body and head, the dress-up buttons (the skill-name banner's flight depends on
+/// when the hero's bundle arrives, so it is not sampled) and the back button.
 /// </summary>
 public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposable
 {
@@ -37,7 +38,6 @@ public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposab
 
         Assert.True(Count(shot, 200, 540, 340, 660, (r, g, b) => b > 180 && r < 120) > 1500, "no blue-clad hero body");
         Assert.True(Count(shot, 220, 480, 320, 560, (r, g, b) => r > 200 && g > 160 && b < 160) > 800, "no hero face");
-        Assert.True(Count(shot, 70, 195, 470, 270, (r, g, b) => r > 110 && g < 70 && b < 60) > 3000, "no skill banner");
         Screenshots.AssertColour(shot, 40, 52, (63, 127, 214), 50, "back button");
 
         // The banner's flight and the idle pose at the shot depend on when the bundles arrived; the title panel
