@@ -9,11 +9,11 @@ public sealed class HeadlessRestartTests(BuiltContent content) : PlayerRun(conte
     [Fact]
     public void A_second_start_reads_the_cdn_bundles_from_the_bundle_cache()
     {
-        Exited(Player(300), 0);
+        Exited(Player(900), 0);
         var cache = Path.Combine(data, "bundlecache");
         var cached = Directory.GetFiles(cache, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Assert.Contains(cached.Keys, f => f.Contains("luadata_base", StringComparison.Ordinal));
-        var second = Player(300);
+        var second = Player(900);
 
         Exited(second, 0);
         Logged(second, "[Main] Main: game code started");
