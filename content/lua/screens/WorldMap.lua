@@ -89,8 +89,25 @@ local function OnFrame(dt, dx, dy, wheel)
     end
 end
 
+-- Territories around the vein nodes: red and blue holdings, one split with a secondary tint.
+local TERRITORIES = { { r = 22, c = 43, main = 2, grid = 1 }, { r = 31, c = 57, main = 3, grid = 2, sub = 4 }, { r = 60, c = 66, main = 6, grid = 3 } }
+
+local function ShowTerritories()
+    local hex = HexShowHelper.instance
+    hex:Attach(Mgr():GetWorldRoot())
+    for _, t in ipairs(TERRITORIES) do
+        for dr = -3, 3 do
+            for dc = -3, 3 do
+                if math.abs(dr) + math.abs(dc) <= 4 then hex:PushOneHexInfo(t.r + dr, t.c + dc, t.grid, t.main, t.sub or 0) end
+            end
+        end
+    end
+    hex:SetVisible(true)
+end
+
 local function BindTiles()
     local mgr = Mgr()
+    mgr:BindChangeFunc_EditorLogic(function(sr, sc, er, ec) HexShowHelper.instance:RefrashBound(sr, sc, er, ec, false) end)
     mgr:BindChangeFunc_ObjTile(function() st.objTiles = st.objTiles + 1 end, function() st.objTiles = st.objTiles - 1 end)
     mgr:BindChangeFunc_DataTile(function() st.dataTiles = st.dataTiles + 1 end, function() st.dataTiles = st.dataTiles - 1 end)
     mgr:BindChangeFunc_MiniTile(function() st.miniTiles = st.miniTiles + 1 end, function() st.miniTiles = st.miniTiles - 1 end)
@@ -134,6 +151,7 @@ local function OnReady()
     veins:LuaEnableLingMaiKeyWord(true)
     mgr:SetNodeActive(1, 1, true)
     mgr:RefreshTreeLingMaiStatus(1, { 1, 2, 3, 4, 5 }, true)
+    ShowTerritories()
     st.ready = true
     st.input = WorldMapInput.Attach(mgr:GetWorldRoot(), OnFrame)
     AttachForces()
@@ -187,6 +205,9 @@ function M.Close()
     mgr:BindChangeFunc_ObjTile(nil, nil)
     mgr:BindChangeFunc_DataTile(nil, nil)
     mgr:BindChangeFunc_MiniTile(nil, nil)
+    mgr:BindChangeFunc_EditorLogic(nil)
+    HexShowHelper.instance:SetVisible(false)
+    HexShowHelper.instance:Release()
     if FOWManager.instance:IsFOWBegin() then FOWManager.instance:EndFOW() end
     CurveWorldHelper.instance:SetEnable(false, true)
     mgr:Close()

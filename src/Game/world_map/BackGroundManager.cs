@@ -50,6 +50,7 @@ public sealed class BackGroundManager
     {
         _camera = CameraUtils.GetCamera(GameCameraType.Camera_3D);
         if (EngineObject.IsAlive(_backGround)) return;
+        if (_material != null) EngineObject.DestroyNow(_material);
         _backGround = new SceneObject(NODE_NAME);
         _backGround.transform.SetParent(parent.transform, false);
         var landscape = CurveWorldHelper.IsLandscape;
@@ -115,6 +116,8 @@ public sealed class BackGroundManager
     public void _Release_BackGround()
     {
         _camera = null;
+        if (_material != null) EngineObject.DestroyNow(_material);
+        _material = null;
         if (EngineObject.IsAlive(_backGround)) EngineObject.DestroyNow(_backGround);
         _backGround = null;
         _vertices = null;

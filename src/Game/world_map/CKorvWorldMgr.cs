@@ -313,6 +313,8 @@ public sealed partial class CKorvWorldMgr
         _open_pending = false;
         _default_objtile_add_func_list.Clear();
         _default_objtile_del_func_list.Clear();
+        // The overlay lives under the root: give its materials back before the root goes.
+        if (HexShowHelper.ExistsInstance) HexShowHelper.InstanceDestroy();
         if (EngineObject.IsAlive(_root_go)) EngineObject.DestroyNow(_root_go);
         _root_go = null;
         _click_layer = null;

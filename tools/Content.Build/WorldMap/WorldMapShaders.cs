@@ -243,7 +243,18 @@ public static class WorldMapShaders
         in vec4 v_Color;
         in vec2 v_UV;
         out vec4 fragColor;
-        void main() { fragColor = v_Color; }
+        void main()
+        {
+            // The quad is the hexagon's bounding box: keep the hexagon, tint it and draw its rim stronger.
+            vec2 l = fract(v_UV * 2.0);
+            float a = 1.25 / 5.25;
+            float slant = a * abs(2.0 * l.y - 1.0);
+            float inside = min(l.x - slant, 1.0 - slant - l.x);
+            if (inside < 0.0) discard;
+            float rim = min(inside * 5.25, min(l.y, 1.0 - l.y) * 4.0);
+            float edge = 1.0 - smoothstep(0.15, 0.45, rim);
+            fragColor = vec4(v_Color.rgb, clamp(v_Color.a * (0.55 + 1.6 * edge), 0.0, 1.0));
+        }
         """;
 
     private static JsonObject Props(params (string Name, string Type, JsonNode? Default)[] props)

@@ -25,6 +25,9 @@ public static class WorldMapStep
         foreach (var (file, kind) in new[] { ("single", 0), ("multi2", 1), ("multi3", 2), ("multi4", 3), ("multi_editor", 4), ("water0", 5), ("water1", 5), ("water_bank0", 6), ("water_bank1", 6) })
             AddMaterial(build, "scene/gridscene/mat/grid_terrain_mat_" + file + ".assetbundle", "grid_terrain_mat_" + file, "GridMap/terrain", 2000,
                 new JsonObject { ["_Kind"] = kind });
+        AddMaterial(build, HexShowHelper.grid_mat_name.ToLowerInvariant(), "hex_mat", HexShowHelper.HEX_SHADER, 2449, new JsonObject());
+        AddMaterial(build, HexShowHelper.grid_border_mat_name.ToLowerInvariant(), "hex_border_mat", HexShowHelper.HEX_SHADER, 2450, new JsonObject());
+        AddMaterial(build, HexShowHelper.grid_hl_mat_name.ToLowerInvariant(), "hex_mat_hl", HexShowHelper.HEX_SHADER, 2451, new JsonObject());
         AddMaterial(build, FOWManager._mat_name.ToLowerInvariant(), "volumetriccloud_new", "GridMap/cloud", 3100, new JsonObject());
         for (var lt = 1; lt <= LandTypes; lt++)
         {
