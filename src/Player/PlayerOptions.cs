@@ -64,7 +64,7 @@ public sealed class PlayerOptions
           --retry-limit N    when confirm boxes answer by themselves (--headless, --auto-confirm on), give up
                              after N retry prompts in a row without a successful download (default 8; 0: never)
         exit codes: 0 done; 1 an exception escaped; 2 bad options or prerequisites; 3 --fail-on-exception and an
-        exception was logged; 4 start-up never reached Lua Main; 5 downloads kept failing through --retry-limit prompts
+        exception or an error line was logged; 4 start-up never reached Lua Main; 5 downloads kept failing through --retry-limit prompts
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>

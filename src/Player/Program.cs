@@ -15,7 +15,7 @@ namespace Player;
 
 /// <summary>
 /// The client executable. Exit codes: 0 normal; 1 an exception escaped the engine's guards; 2 bad options or
-/// missing prerequisites; 3 <c>--fail-on-exception</c> and an exception was logged; 4 the start-up scene ended
+/// missing prerequisites; 3 <c>--fail-on-exception</c> and an exception or an error line was logged; 4 the start-up scene ended
 /// before the Lua global "Main" was called (one line on stderr says where it stopped); 5 downloads kept failing
 /// through every automatic retry prompt (<c>--retry-limit</c>) after "Main".
 /// </summary>
@@ -88,6 +88,11 @@ public static class Program
         EngineLog.consoleLevel = options.logLevel;
         var consoleClock = Stopwatch.StartNew();
         EngineLog.consoleFolder = new LogRepeatFolder(RepeatWindowSeconds, () => consoleClock.Elapsed.TotalSeconds, Console.Out.WriteLine);
+        var errorLines = 0;
+        EngineLog.MessageReceived += (_, _, kind) =>
+        {
+            if (kind is LogKind.Error or LogKind.Assert) Interlocked.Increment(ref errorLines);
+        };
         var version = Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(1, 0, 0);
         App.identifier = AppId;
         App.productName = AppId;
@@ -202,10 +207,11 @@ public static class Program
             desktop?.Dispose();
             server?.Dispose();
             EngineLog.consoleFolder?.Flush();
-            if (options.failOnException && EngineLog.exceptionCount > 0)
+            if (options.failOnException && (EngineLog.exceptionCount > 0 || errorLines > 0))
             {
-                Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) were logged");
-                status = 3;
+                Console.Error.WriteLine($"Player: {EngineLog.exceptionCount} exception(s) and {errorLines} error line(s) were logged");
+                // A start-up that stopped keeps its own, more telling code.
+                if (status is not (StartupFailed or RetriesGivenUp)) status = 3;
             }
         }
         return status;

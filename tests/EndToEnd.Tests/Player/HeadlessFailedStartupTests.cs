@@ -37,6 +37,16 @@ public sealed class HeadlessFailedStartupTests(BuiltContent content) : PlayerRun
     }
 
     [Fact]
+    public void Fail_on_exception_also_fails_a_run_that_logged_an_error_line()
+    {
+        var run = Player(600, "--cdn-fault", "drop=font_normal_base.assetbundle");
+
+        Exited(run, 3);
+        Logged(run, "[Main] Main: game code started");
+        Assert.Matches(@"Player: 0 exception\(s\) and \d+ error line\(s\) were logged", run.stderr);
+    }
+
+    [Fact]
     public void A_bundle_cut_off_on_every_attempt_ends_the_run_with_a_failure_naming_it()
     {
         var run = Unbounded("--cdn-fault", "cut=luadata_2.assetbundle", "--retry-limit", "1");

@@ -25,6 +25,14 @@ public abstract class PlayerRun : IClassFixture<BuiltContent>, IDisposable
         ["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fail-on-exception",
          "--content", _content.folder, "--data", data, .. extra]);
 
+    /// <summary>
+    /// A run with an injected fault whose error lines are expected: without <c>--fail-on-exception</c> (which
+    /// fails on error lines too), so the caller asserts that no exception was logged.
+    /// </summary>
+    protected ToolRunner.Result PlayerExpectingErrors(int frames, params string[] extra) => ToolRunner.Run("src/Player", Timeout,
+        ["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+         "--content", _content.folder, "--data", data, .. extra]);
+
     /// <summary>Asserts that the run logged <paramref name="text"/>, showing the whole log when it did not.</summary>
     protected static void Logged(ToolRunner.Result run, string text) =>
         Assert.True(run.stdout.Contains(text, StringComparison.Ordinal), $"'{text}' not logged:\n{run.stdout}\n{run.stderr}");
