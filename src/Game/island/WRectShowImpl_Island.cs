@@ -112,7 +112,8 @@ public class WRectShowImpl_Island
                 if (info.main_color_type != 0) _select_rc_key_list.Add(key);
             }
 
-        _mesh.Clear();
+        // Every channel of the cell mesh is rewritten below from the same grow-only buffers, so the mesh keeps
+        // its arrays (clearing it first would make it allocate them again on every refresh).
         var n = _main_hex_list.size + _sub_hex_list.size;
         if (_last_update_count == 0 || _last_update_count < n)
         {
