@@ -3,8 +3,10 @@ using Engine.Core;
 namespace Engine.Assets;
 
 /// <summary>
-/// Downloaded bundles on disk, keyed by (bundle file name, version hash) and stored as
-/// <c>&lt;root&gt;/&lt;fileName&gt;/&lt;hash&gt;.bin</c>. The index of what is stored is read once when
+/// Downloaded bundles on disk, keyed by (bundle path, version hash) and stored as
+/// <c>&lt;root&gt;/&lt;path&gt;/&lt;hash&gt;.bin</c>, the path lower-cased and kept in one folder name ("/" written
+/// as "%2F", "%" as "%25"), so bundles of the same file name in different folders never share an entry. A cache
+/// folder of the older layout (keyed by file name only) is cleared once, with a log line. The index of what is stored is read once when
 /// <see cref="root"/> is set; later queries never scan the disk. Writes go to a temporary file that is renamed
 /// into place, so an interrupted write never leaves an entry. The zero hash is never stored. An entry whose file
 /// has vanished behind the cache's back counts as a miss and is dropped. Safe to use from any thread.
@@ -16,6 +18,8 @@ public static class BundleCache
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<BundleHash>> Index = new(StringComparer.Ordinal);
     private const string FolderName = "bundlecache";
+    private const string LayoutFile = "layout";
+    private const string Layout = "2";
     private static string? _root;
 
     /// <summary>
@@ -125,6 +129,7 @@ public static class BundleCache
         try
         {
             Directory.CreateDirectory(folder);
+            MarkLayout();
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 data.CopyTo(f);
@@ -204,6 +209,7 @@ public static class BundleCache
     {
         Index.Clear();
         if (string.IsNullOrEmpty(_root) || !Directory.Exists(_root)) return;
+        ClearOlderLayout();
         try
         {
             foreach (var dir in Directory.EnumerateDirectories(_root).Order(StringComparer.Ordinal))
@@ -231,6 +237,30 @@ public static class BundleCache
         }
     }
 
+    /// <summary>Deletes the entries of a folder written before keys were whole paths (no layout mark).</summary>
+    private static void ClearOlderLayout()
+    {
+        var mark = Path.Combine(_root!, LayoutFile);
+        try
+        {
+            if (File.Exists(mark) && File.ReadAllText(mark).Trim() == Layout) return;
+            var old = Directory.GetDirectories(_root!);
+            foreach (var dir in old) Directory.Delete(dir, true);
+            if (old.Length > 0) EngineLog.Warning($"bundle cache: {old.Length} entries of an older layout in {_root} cleared; they are downloaded again");
+            File.WriteAllText(mark, Layout);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"bundle cache: could not clear the older layout in {_root} ({e.Message})");
+        }
+    }
+
+    private static void MarkLayout()
+    {
+        var mark = Path.Combine(Root(), LayoutFile);
+        if (!File.Exists(mark)) File.WriteAllText(mark, Layout);
+    }
+
     private static void Drop(string name, BundleHash h)
     {
         if (!Index.TryGetValue(name, out var versions)) return;
@@ -240,15 +270,18 @@ public static class BundleCache
 
     private static string FilePath(string name, BundleHash h) => Path.Combine(Root(), name, h + Extension);
 
-    /// <summary>The cache key: the last path component, or null when it cannot name a folder.</summary>
+    /// <summary>
+    /// The cache key: the whole path, lower-cased, as one folder name; null for an empty path or one with an
+    /// empty, "." or ".." segment or a character no file name may hold.
+    /// </summary>
     private static string? Key(string? bundleFileName)
     {
         if (string.IsNullOrEmpty(bundleFileName)) return null;
-        var name = bundleFileName.Replace('\\', '/');
-        var slash = name.LastIndexOf('/');
-        if (slash >= 0) name = name[(slash + 1)..];
-        if (name.Length == 0 || name == "." || name == ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
-        return name;
+        var path = bundleFileName.Replace('\\', '/').ToLowerInvariant();
+        foreach (var segment in path.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
+        var name = path.Replace("%", "%25", StringComparison.Ordinal).Replace("/", "%2F", StringComparison.Ordinal);
+        return name.Length > 240 ? null : name;
     }
 
     private static void TryDelete(string path)

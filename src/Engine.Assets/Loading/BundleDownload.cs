@@ -14,15 +14,19 @@ public sealed class BundleDownload : DownloadHandler<Bundle>
 {
     private readonly BundleHash _version;
     private readonly uint _crc;
+    private readonly string? _cacheKey;
 
-    public BundleDownload(BundleHash version, uint crc = 0)
+    /// <param name="cacheKey">The bundle's path as the cache knows it (the resource path); default: the URL's path.</param>
+    public BundleDownload(BundleHash version, uint crc = 0, string? cacheKey = null)
     {
         _version = version;
         _crc = crc;
+        _cacheKey = cacheKey;
     }
 
     /// <summary>A GET of the bundle at <paramref name="url"/>; its result is the opened <see cref="Bundle"/>.</summary>
-    public static WebRequest Get(string url, BundleHash version, uint crc = 0) => WebRequest.Get(url, new BundleDownload(version, crc));
+    public static WebRequest Get(string url, BundleHash version, uint crc = 0, string? cacheKey = null) =>
+        WebRequest.Get(url, new BundleDownload(version, crc, cacheKey));
 
     protected override string? LocalSource(WebRequest request, Uri uri, string? filePath) =>
         filePath ?? (_version.isZero ? null : BundleCache.PathOf(CacheName(uri), _version));
@@ -69,5 +73,5 @@ public sealed class BundleDownload : DownloadHandler<Bundle>
         result = null;
     }
 
-    private static string CacheName(Uri uri) => Uri.UnescapeDataString(uri.AbsolutePath);
+    private string CacheName(Uri uri) => _cacheKey ?? Uri.UnescapeDataString(uri.AbsolutePath).TrimStart('/');
 }

@@ -21,20 +21,48 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
-    public void Stored_bundle_is_a_hit_and_survives_reloading_the_index()
+    public void Stored_bundle_is_a_hit_by_its_whole_path_and_survives_reloading_the_index()
     {
-        Assert.False(BundleCache.IsCached("a.assetbundle", V1));
+        Assert.False(BundleCache.IsCached("ui/x/a.assetbundle", V1));
         Assert.True(BundleCache.Store("ui/x/a.assetbundle", V1, new byte[] { 1, 2, 3 }));
 
-        Assert.True(BundleCache.IsCached("a.assetbundle", V1));
-        Assert.False(BundleCache.IsCached("a.assetbundle", V2));
-        var path = Path.Combine(_root, "a.assetbundle", V1 + ".bin");
-        Assert.Equal(path, BundleCache.PathOf("a.assetbundle", V1));
+        Assert.True(BundleCache.IsCached("UI/x/A.assetbundle", V1));
+        Assert.False(BundleCache.IsCached("ui/x/a.assetbundle", V2));
+        var path = Path.Combine(_root, "ui%2Fx%2Fa.assetbundle", V1 + ".bin");
+        Assert.Equal(path, BundleCache.PathOf("ui/x/a.assetbundle", V1));
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
 
         BundleCache.root = _root;
-        Assert.True(BundleCache.IsCached("a.assetbundle", V1));
-        Assert.Equal(new[] { V1 }, BundleCache.GetVersions("a.assetbundle"));
+        Assert.True(BundleCache.IsCached("ui/x/a.assetbundle", V1));
+        Assert.Equal(new[] { V1 }, BundleCache.GetVersions("ui/x/a.assetbundle"));
+    }
+
+    [Fact]
+    public void Bundles_of_the_same_file_name_in_different_folders_keep_their_own_entries()
+    {
+        Assert.True(BundleCache.Store("ui/a/icon.assetbundle", V1, new byte[] { 1 }));
+        Assert.True(BundleCache.Store("ui/b/icon.assetbundle", V2, new byte[] { 2 }));
+        BundleCache.ClearOtherVersions("ui/b/icon.assetbundle", V2);
+        Assert.True(BundleCache.IsCached("ui/a/icon.assetbundle", V1));
+        Assert.True(BundleCache.IsCached("ui/b/icon.assetbundle", V2));
+        Assert.False(BundleCache.IsCached("icon.assetbundle", V1));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(BundleCache.PathOf("ui/a/icon.assetbundle", V1)!));
+    }
+
+    [Fact]
+    public void A_folder_of_the_older_layout_is_cleared_once_with_a_log_line()
+    {
+        BundleCache.root = "";
+        Directory.CreateDirectory(Path.Combine(_root, "icon.assetbundle"));
+        File.WriteAllBytes(Path.Combine(_root, "icon.assetbundle", V1 + ".bin"), [1]);
+        BundleCache.root = _root;
+        Assert.False(BundleCache.IsCached("icon.assetbundle", V1));
+        Assert.False(Directory.Exists(Path.Combine(_root, "icon.assetbundle")));
+        Assert.Contains(_log.entries, e => e.Text.Contains("older layout", StringComparison.Ordinal));
+
+        Assert.True(BundleCache.Store("icon.assetbundle", V1, new byte[] { 1 }));
+        BundleCache.root = _root;
+        Assert.True(BundleCache.IsCached("icon.assetbundle", V1));
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class WebRequestBundleTests : IDisposable
         using var first = Run(BundleDownload.Get(Url, V1, Crc(_bundleBytes)));
         Assert.Equal(WebResult.Success, first.result);
         Assert.Equal("return 1", first.GetResult<Bundle>()!.LoadAsset<BytesAsset>("Main")!.text);
-        Assert.True(BundleCache.IsCached("luadata_base.assetbundle", V1));
+        Assert.True(BundleCache.IsCached("luares/luadata_base.assetbundle", V1));
         Assert.Single(_transport.requests);
 
         using var second = Run(BundleDownload.Get(Url, V1));
@@ -72,7 +72,7 @@ public sealed class WebRequestBundleTests : IDisposable
         Assert.NotNull(a.GetResult<Bundle>());
         Assert.NotNull(b.GetResult<Bundle>());
         Assert.Equal(2, _transport.requests.Count);
-        Assert.Empty(BundleCache.GetVersions("luadata_base.assetbundle"));
+        Assert.Empty(BundleCache.GetVersions("luares/luadata_base.assetbundle"));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class WebRequestBundleTests : IDisposable
         Assert.Equal("CRC mismatch", req.error);
         Assert.Equal(200, req.responseCode);
         Assert.Null(req.GetResult<Bundle>());
-        Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
+        Assert.False(BundleCache.IsCached("luares/luadata_base.assetbundle", V1));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class WebRequestBundleTests : IDisposable
         using var req = Run(BundleDownload.Get(Url, V1));
         Assert.Equal(WebResult.DataProcessingError, req.result);
         Assert.Null(req.GetResult<Bundle>());
-        Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
+        Assert.False(BundleCache.IsCached("luares/luadata_base.assetbundle", V1));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class WebRequestBundleTests : IDisposable
         using var req = Run(BundleDownload.Get(Url, V1));
         Assert.Equal(WebResult.ProtocolError, req.result);
         Assert.Null(req.GetResult<Bundle>());
-        Assert.False(BundleCache.IsCached("luadata_base.assetbundle", V1));
+        Assert.False(BundleCache.IsCached("luares/luadata_base.assetbundle", V1));
     }
 
     [Fact]

@@ -66,11 +66,11 @@ public sealed class CrcResVerMgrTests : ResFixture
         BundleCache.Store("ui/a.assetbundle", BundleHash.Parse(H1), [4, 5, 6]);
         var path = AssetPathHelper.GetFinalPath("UI/A.assetbundle");
         Assert.Equal(fromPackage ? _package + "/ui/a.assetbundle" : "http://127.0.0.1:9/cdn/ui/a.assetbundle", path);
-        Assert.Equal([BundleHash.Parse(H1)], BundleCache.GetVersions("a.assetbundle"));
+        Assert.Equal([BundleHash.Parse(H1)], BundleCache.GetVersions("ui/a.assetbundle"));
         // The decision is remembered: the same answer without consulting the cache again.
         BundleCache.Store("ui/a.assetbundle", BundleHash.Parse(H2), [1]);
         Assert.Equal(path, AssetPathHelper.GetFinalPath("ui/a.assetbundle"));
-        Assert.Equal(2, BundleCache.GetVersions("a.assetbundle").Count);
+        Assert.Equal(2, BundleCache.GetVersions("ui/a.assetbundle").Count);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class DownloadPipelineTests : WwwFixture
         Assert.DoesNotContain(Bundle.allLoaded, b => b.bundleName == "ui/x.assetbundle");
         Assert.Equal(0, _rm.doTaskDispatcher.busySlots);
         // The late bytes were checked and stored: the next request for x needs no download.
-        Assert.True(BundleCache.IsCached("x.assetbundle", BundleHash.Parse(Md5Hex.Of(x))));
+        Assert.True(BundleCache.IsCached("ui/x.assetbundle", BundleHash.Parse(Md5Hex.Of(x))));
         Assert.Equal(0, WWWHelper.contextCount);
     }
 

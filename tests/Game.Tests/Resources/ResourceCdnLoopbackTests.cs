@@ -91,7 +91,7 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
 
     /// <summary>Files in the bundle cache (each a stored version).</summary>
     private string[] CachedFiles() => Directory.Exists(BundleCache.root)
-        ? Directory.GetFiles(BundleCache.root, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".tmp")).ToArray()
+        ? Directory.GetFiles(BundleCache.root, "*.bin", SearchOption.AllDirectories)
         : [];
 
     private Dictionary<string, List<LoadResult>> LoadAll(params string[] names)
@@ -140,7 +140,7 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         Assert.Equal(4, LoggedCount($"begin download {_server.baseUrl}ui/error.assetbundle, retry "));
         Assert.Empty(_prompts);
         Assert.Equal(5, WWWHelper.contextCount);
-        Assert.True(BundleCache.IsCached("good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
+        Assert.True(BundleCache.IsCached("ui/good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
         Assert.Single(CachedFiles());
         Assert.Equal(0, _rm.doTaskDispatcher.busySlots);
     }
@@ -199,7 +199,7 @@ public sealed class ResourceCdnLoopbackTests : ResFixture
         Assert.Contains("-bak.demo.test", ok); // the driver's 9900 case
         Assert.DoesNotContain("backup report", events);
         Assert.DoesNotContain(events, e => e.StartsWith("failed"));
-        Assert.True(BundleCache.IsCached("good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
+        Assert.True(BundleCache.IsCached("ui/good.assetbundle", BundleHash.Parse(Md5Hex.Of(good))));
         Assert.Empty(_prompts);
         transport.Dispose();
     }

@@ -224,7 +224,7 @@ public static partial class WWWHelper
         if (resType != ResType.AssetBundle) return WebRequest.Get(uri);
         var path = AssetPathHelper.N(resPath);
         var crcs = CrcResVerMgr.Instance;
-        return BundleDownload.Get(uri, crcs.GetHash(path), crcs.GetCrc(path));
+        return BundleDownload.Get(uri, crcs.GetHash(path), crcs.GetCrc(path), path);
     }
 
     public static object? GetResponseContent(WebRequest? request, ResType resType, bool useWxAssetBundle = false)
