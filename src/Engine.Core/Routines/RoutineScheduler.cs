@@ -24,9 +24,13 @@ internal static class RoutineScheduler
         return r;
     }
 
+    /// <summary>Steps a routine may take in one pass through waits that are over already; then it waits a frame.</summary>
+    internal const int MaxImmediateSteps = 1000;
+
     /// <summary>Steps the routine until it waits or ends.</summary>
     private static void Advance(Routine r)
     {
+        var immediate = 0;
         while (!r.isDone)
         {
             bool more;
@@ -47,6 +51,12 @@ internal static class RoutineScheduler
                 return;
             }
             if (!SetWait(r, r._enumerator.Current)) return;
+            // A loop over a finished operation would never give the frame back.
+            if (++immediate >= MaxImmediateSteps)
+            {
+                WaitFrames(r, 1);
+                return;
+            }
         }
     }
 
@@ -82,10 +92,13 @@ internal static class RoutineScheduler
                 r._waitObject = p.Predicate;
                 return false;
             case AsyncOp op:
+                // An operation that is done already lets a chain of steps go on in this pass.
+                if (op.isDone) return true;
                 r._wait = RoutineWait.Operation;
                 r._waitObject = op;
                 return false;
             case Routine other:
+                if (other.isDone) return true;
                 r._wait = RoutineWait.Routine;
                 r._waitObject = other;
                 return false;

@@ -55,6 +55,36 @@ public sealed class RoutineTests : EngineTestBase
         Assert.Equal(["r:0", "r:1@2", "r:2@5", "r:3@6"], Trace);
     }
 
+    [Fact]
+    public void A_finished_operation_or_routine_lets_the_chain_go_on_in_the_same_frame()
+    {
+        Frame();
+        var op = new AsyncOp();
+        op.Complete();
+        var ended = _host.StartRoutine(Steps("child"))!;
+        _host.StartRoutine(Steps("r", op, ended, new AsyncOp(), null));
+        Assert.Equal(["child:0", "r:0", "r:1@1", "r:2@1"], Trace);
+    }
+
+    private static IEnumerator Forever(AsyncOp done)
+    {
+        while (true)
+        {
+            Trace.Add($"step@{Time.frameCount}");
+            yield return done;
+        }
+    }
+
+    [Fact]
+    public void A_loop_over_a_finished_operation_gives_each_frame_back()
+    {
+        var done = new AsyncOp();
+        done.Complete();
+        _host.StartRoutine(Forever(done));
+        Frame(2);
+        Assert.Equal(3 * RoutineScheduler.MaxImmediateSteps, Trace.Count);
+    }
+
     public static TheoryData<string, bool> TimeWaits => new()
     {
         { "Seconds", false },
