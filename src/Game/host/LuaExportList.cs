@@ -53,7 +53,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.UButton), typeof(GameEngine.UI.UGoodsButton), typeof(GameEngine.UI.VelkRect), typeof(GameEngine.UI.VelkVerticalRect),
         typeof(GameEngine.UI.VelkHorizontalRect), typeof(GameEngine.UI.REFILL_TYPE), typeof(GameEngine.UI.UIFollowTargetMgr), typeof(GameEngine.UI.DigitalGradient), typeof(GameEngine.UI.UScrollRect),
         typeof(GameEngine.UI.Dropclick), typeof(GameEngine.UI.Dropdrag), typeof(GameEngine.UI.SliderDrag), typeof(GameEngine.UI.UEventListener), typeof(GameEngine.UI.UIMonoEventListener),
-        typeof(GameEngine.UI.UIAlphaGroup), typeof(GameEngine.UI.UIGraphicGrayHelper), typeof(GameEngine.UI.UILine),
+        typeof(GameEngine.UI.UIAlphaGroup), typeof(GameEngine.UI.UIGraphicGrayHelper), typeof(GameEngine.UI.UILine), typeof(GameEngine.UI.UIFollowTarget),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation
