@@ -19,6 +19,6 @@ public static class WorldMapLua
     [
         typeof(CKorvWorldMgr), typeof(CurveWorldHelper), typeof(FOWManager), typeof(HexShowHelper), typeof(HexPathFinder), typeof(HexGridWeightMgr),
         typeof(HexGridStaticWeightInfo), typeof(KorvWorldDataHelper), typeof(LingMaiTree), typeof(LingMaiBaseNode), typeof(LingMaiTextureHelper),
-        typeof(KorvWorldLingMaiData), typeof(WorldMapInput), typeof(HexBase), typeof(IRCConverter), typeof(Engine.Input.Input),
+        typeof(KorvWorldLingMaiData), typeof(WorldMapInput), typeof(HexBase), typeof(IRCConverter), typeof(ToolMinimapHelper), typeof(Engine.Input.Input),
     ];
 }

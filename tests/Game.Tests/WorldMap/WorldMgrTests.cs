@@ -188,6 +188,7 @@ public sealed class WorldMgrTests : WorldFixture
         FOWManager.InstanceDestroy();
         Engine.Step();
         var baseline = Objects();
+        var bundles = global::Engine.Assets.Bundle.allLoaded.Count;
         for (var i = 0; i < 10; i++)
         {
             OpenAndWait(1, i % 2 + 1);
@@ -197,6 +198,7 @@ public sealed class WorldMgrTests : WorldFixture
             Engine.Step();
         }
         Assert.Equal(baseline, Objects());
+        Assert.Equal(bundles, global::Engine.Assets.Bundle.allLoaded.Count);
         Assert.Null(SceneObject.Find(CKorvWorldMgr.ROOT_NAME));
     }
 }
