@@ -25,17 +25,25 @@ internal static partial class CrashReportText
             var type = m.Groups["exceptionName"].Value;
             var dot = type.LastIndexOf('.');
             if (dot > 0) type = type[(dot + 1)..];
-            var detail = m.Groups["exceptionDetail"].Value;
-            if (type == "LuaScriptException" && detail.Contains(".lua") && detail.Contains(Traceback))
-            {
-                var t = detail.IndexOf(Traceback, StringComparison.Ordinal);
-                var lua = detail[(t + Traceback.Length)..].Replace(" [", " \n[").Trim();
-                return (type, detail[..t], stack + "\n" + lua);
-            }
+            var detail = m.Groups["exceptionDetail"].Value.Trim();
+            var reason = detail;
+            // Frames written into the message after " at " join the stack; a Lua traceback in the detail then
+            // gives the reason (the text before it) and its own stack lines.
             var at = detail.IndexOf(" at ", StringComparison.Ordinal);
-            if (at <= 0) return (type, detail, stack);
-            var frames = detail[(at + 3)..].Replace(" at ", "\n").Replace("in <filename unknown>:0", "").Replace("[0x00000]", "").Trim();
-            return (type, detail[..at], stack + "\n" + frames);
+            if (at > 0)
+            {
+                reason = detail[..at];
+                var frames = detail[(at + 3)..].Replace(" at ", "\n").Replace("in <filename unknown>:0", "").Replace("[0x00000]", "").Trim();
+                stack = stack + "\n" + frames;
+            }
+            var t = detail.IndexOf(Traceback, StringComparison.Ordinal);
+            if (type == "LuaScriptException" && detail.Contains(".lua") && t > 0)
+            {
+                reason = detail[..t];
+                var lua = detail[(t + Traceback.Length)..].Replace(" [", " \n[").Trim();
+                stack = stack + "\n" + lua;
+            }
+            return (type, reason, stack);
         }
         if (isException && message.Contains("Exception") && ExceptionForm().Match(message) is { Success: true } e)
             return (e.Groups["errorType"].Value, e.Groups["errorMessage"].Value, stack);

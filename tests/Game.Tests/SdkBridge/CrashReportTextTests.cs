@@ -8,6 +8,8 @@ public class CrashReportTextTests
     [InlineData(false, "Unhandled Exception: Ns.Type: msg at A.B () [0x00000] in <filename unknown>:0 at C.D ()", "Type", "msg", "S\nA.B ()  \nC.D ()")]
     [InlineData(false, "Unhandled Exception: NLua.LuaScriptException: x.lua:3: boom\nstack traceback: [C]: in ? [C]: in f", "LuaScriptException", "x.lua:3: boom\n", "S\n[C]: in ? \n[C]: in f")]
     [InlineData(false, "Unhandled Exception: Plain: no frames here", "Plain", "no frames here", "S")]
+    [InlineData(false, "Unhandled Exception: Plain:  padded detail  \n", "Plain", "padded detail", "S")]
+    [InlineData(false, "Unhandled Exception: NLua.LuaScriptException: x.lua:3: boom at A.B ()\nstack traceback: [C]: in f", "LuaScriptException", "x.lua:3: boom at A.B ()\n", "S\nA.B ()\nstack traceback: [C]: in f\n[C]: in f")]
     [InlineData(true, "System.InvalidOperationException: bad state", "System.InvalidOperationException", "bad state", "S")]
     [InlineData(true, "something failed: no type word", null, "something failed: no type word", "S")]
     [InlineData(false, "plain error", null, "plain error", "S")]
