@@ -43,6 +43,25 @@ public class LuaCallable : IDisposable
 
     internal int Reference => _reference;
 
+    /// <summary>
+    /// True when both handles reach the same Lua function (raw equality in their live host): two handles made
+    /// for one function are the same. A handle is always the same as itself; inert handles match nothing else.
+    /// </summary>
+    public bool SameFunction(LuaCallable? other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (other == null || _host == null || !ReferenceEquals(other._host, _host) || !IsValid || !other.IsValid) return false;
+        if (_host.LiveState is not { } L) return false;
+        var top = L.GetTop();
+        try
+        {
+            L.RawGetInteger(LuaRegistry.Index, _reference);
+            L.RawGetInteger(LuaRegistry.Index, other._reference);
+            return L.RawEqual(-1, -2);
+        }
+        finally { L.SetTop(top); }
+    }
+
     /// <summary>Calls the function with any arguments and returns all its results; null when the handle is inert.</summary>
     public object?[]? Call(params object?[]? args)
     {

@@ -15,15 +15,11 @@ public class LuaEventController : EventController
     /// <summary>One queued or live Lua listener: its function, whether it is an addition, its owner table.</summary>
     public sealed class LuaEventPushInfo
     {
-        // A delegate over the function, kept for comparisons by Lua identity (two handles of one function are equal).
-        private readonly Action? _identity;
-
         public LuaEventPushInfo(LuaCallable? callBack, bool isAdd, object? luaSelf)
         {
             call_back = callBack;
             is_add = isAdd;
             lua_self = luaSelf;
-            if (callBack is { Host: not null }) _identity = LuaDelegates.Create<Action>(callBack);
         }
 
         public LuaCallable? call_back { get; }
@@ -42,13 +38,9 @@ public class LuaEventController : EventController
         // Lua handles hash by registry slot, not by function; equal entries must still collide.
         public override int GetHashCode() => 0;
 
-        private bool SameFunction(LuaEventPushInfo other)
-        {
-            if (ReferenceEquals(call_back, other.call_back)) return true;
-            if (call_back == null || other.call_back == null) return false;
-            if (_identity != null && other._identity != null) return DelegateIdentity.Equals(_identity, other._identity);
-            return false;
-        }
+        // Two handles of one Lua function are the same listener.
+        private bool SameFunction(LuaEventPushInfo other) =>
+            ReferenceEquals(call_back, other.call_back) || (call_back != null && call_back.SameFunction(other.call_back));
     }
 
     protected Dictionary<string, List<LuaEventPushInfo>> m_theLuaRouter = new(StringComparer.Ordinal);

@@ -208,6 +208,26 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void Two_handles_of_one_function_are_the_same_function_and_other_functions_are_not()
+    {
+        using var host = NewHost();
+        host.DoString("function f() end function g() end t = { f = f }");
+        var f1 = host.GetFunction("f")!;
+        var f2 = host.LookupFunction("t.f")!;
+        var g = host.GetFunction("g")!;
+        Assert.NotSame(f1, f2);
+        Assert.True(f1.SameFunction(f2));
+        Assert.True(f1.SameFunction(f1));
+        Assert.False(f1.SameFunction(g));
+        Assert.False(f1.SameFunction(null));
+        using var other = NewHost();
+        other.DoString("function f() end");
+        Assert.False(f1.SameFunction(other.GetFunction("f")));
+        f2.Dispose();
+        Assert.False(f1.SameFunction(f2));
+    }
+
+    [Fact]
     public void Call_returns_all_results_with_Lua_number_subtypes()
     {
         using var host = NewHost();
