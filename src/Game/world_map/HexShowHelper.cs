@@ -174,6 +174,7 @@ public sealed partial class HexShowHelper
                 break;
             default:
                 _hl_ready = true;
+                RefrashHighLight();
                 break;
         }
         if (_hex_show_top_seted && _is_init && _border_is_init)
@@ -205,6 +206,7 @@ public sealed partial class HexShowHelper
         _mesh?.Clear();
         _last_update_count = 0;
         _vertices = null;
+        ReleaseHighLight();
         last_min_r = last_min_c = last_max_r = last_max_c = -1;
     }
 
@@ -263,6 +265,7 @@ public sealed partial class HexShowHelper
 
     public void Update()
     {
+        Update_HighLight();
         if (!_need_update && !_border_need_update) return;
         _need_update = _border_need_update = false;
         _RefrashBound_Normal(last_min_r, last_min_c, last_max_r, last_max_c);
@@ -345,6 +348,15 @@ public sealed partial class HexShowHelper
     public void SetHighLightColor(Color color) => hlColor = color;
 
     public void SetHighLightDefaultColor() => hlColor = defaultHighLightColor;
+
+    private void ReleaseHighLight()
+    {
+        ClearHighLight();
+        _hl_rc_list = [];
+        _hl_set.Clear();
+        HighLightMesh?.Clear();
+        _hl_last_blink_cnt = _hl_last_border_cnt = -1;
+    }
 
     private void _RefrashBound_Normal(int min_r, int min_c, int max_r, int max_c)
     {

@@ -98,4 +98,31 @@ public sealed class HexOverlayTests : WorldFixture
         Frames(2);
         Assert.Equal(3500, Hex.CellMaterial!.renderQueue);
     }
+    [Fact]
+    public void A_one_cell_highlight_has_six_sides_and_a_large_group_pulses_just_above_one()
+    {
+        Ready();
+        Hex.ShowHighLight(10, 10, null, false);
+        Hex.Update();
+        Assert.Equal(6 * 4, Hex.HighLightMesh!.vertices.Length);
+        Assert.True(Hex.HighLightObject!.activeSelf);
+        Hex.ShowHighLight(10, 10, [new Vector2Int(10, 10)], true);
+        Hex.Update();
+        Assert.Equal(7 * 4, Hex.HighLightMesh.vertices.Length);
+        Hex.ShowHighLightRange(10, 10, 1);
+        Hex.Update();
+        Assert.Equal((7 + 18) * 4, Hex.HighLightMesh.vertices.Length);
+        Hex.ShowHighLight(10, 10, HexBase.GetRangeRC(10, 10, 0, 2), false);
+        var seen = new List<float>();
+        for (var i = 0; i <= 40; i++)
+        {
+            Clock = i * 0.05f;
+            Hex.Update();
+            seen.Add(Hex.HighLightObject.transform.localScale.x);
+        }
+        Assert.InRange(seen.Min(), 1f, 1.0005f);
+        Assert.InRange(seen.Max(), 1.0095f, 1.01f);
+        Hex.ClearHighLight();
+        Assert.False(Hex.HighLightObject.activeSelf);
+    }
 }
