@@ -35,6 +35,9 @@ public static class Screen
     /// <summary>Raised with the new surface size whenever it changes.</summary>
     public static ListenerList<Action<int, int>> resized { get; } = new();
 
+    /// <summary>Raised with the new window client size whenever the window changes size (a fixed surface keeps its own).</summary>
+    public static ListenerList<Action<int, int>> windowResized { get; } = new();
+
     /// <summary>
     /// Fixes the render surface to <paramref name="w"/> × <paramref name="h"/>; the window keeps its size.
     /// A size of 0 or less makes the surface follow the window again. <paramref name="fullScreen"/> is ignored.
@@ -57,15 +60,20 @@ public static class Screen
     /// <summary>Called by the frame loop when the window's client size is known or changes.</summary>
     public static void SetWindowSize(int w, int h)
     {
-        windowWidth = Math.Max(1, w);
-        windowHeight = Math.Max(1, h);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        var changed = w != windowWidth || h != windowHeight;
+        windowWidth = w;
+        windowHeight = h;
         if (!hasFixedResolution) ApplySurface(windowWidth, windowHeight);
+        if (changed) windowResized.Dispatch(cb => cb(w, h));
     }
 
     /// <summary>Back to a 1280 × 720 window following surface with no listeners (a new engine in the same process).</summary>
     public static void Reset(int w = 1280, int h = 720)
     {
         resized.RemoveAll();
+        windowResized.RemoveAll();
         _fixedWidth = _fixedHeight = 0;
         sleepTimeout = 0;
         windowWidth = width = Math.Max(1, w);

@@ -61,10 +61,15 @@ public sealed class ScreenHelper : Behaviour
         Scenes.MarkPersistent(go);
         ApplyBlackArea();
         RefreshUsableResolutionSize();
+        // The desktop window stands in for the device screen: its size changes are native screen changes.
+        Screen.windowResized.Add(OnWindowResized);
     }
+
+    private static readonly Action<int, int> OnWindowResized = SetNativeResolution;
 
     public static void Release()
     {
+        Screen.windowResized.Remove(OnWindowResized);
         s_CanvasScaler = null;
         var instance = s_Instance;
         s_Instance = null;

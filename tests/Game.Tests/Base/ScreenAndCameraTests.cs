@@ -118,6 +118,22 @@ public sealed class ScreenAndCameraTests : BaseFixture
     }
 
     [Fact]
+    public void A_window_resize_is_a_native_resolution_change_until_release()
+    {
+        StartOn(1080, 1920);
+        Screen.SetWindowSize(1200, 1920);
+        Assert.Equal((1200, 1920), (ScreenHelper.OriginalScreenWidth, ScreenHelper.OriginalScreenHeight));
+        Assert.True(ScreenHelper.ExistsBlackArea);
+        Assert.Single(Raised, r => r.Name == "WindowResize");
+        Screen.SetWindowSize(1200, 1920);
+        Assert.Single(Raised, r => r.Name == "WindowResize");
+
+        ScreenHelper.Release();
+        Screen.SetWindowSize(900, 1600);
+        Assert.Equal((1200, 1920), (ScreenHelper.OriginalScreenWidth, ScreenHelper.OriginalScreenHeight));
+    }
+
+    [Fact]
     public void Camera_type_switches_objects_and_raises_the_event_on_change_only()
     {
         CameraUtils.InitCamera();
