@@ -66,6 +66,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.TextExtensionHelper), typeof(GameEngine.UI.UIImageAnimationFace), typeof(GameEngine.UI.USpriteMgr),
         typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),
         typeof(GameEngine.UI.UITextureCameraMgr), typeof(GameEngine.UI.UITextureCamera),
+        typeof(GameEngine.UI.TextCharHighlighter), typeof(GameEngine.UI.UITextTypeWriter),
         typeof(GameEngine.RigidObjNS.RigidItemMgr), typeof(GameEngine.RigidObjNS.RigidItem),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
     ];
