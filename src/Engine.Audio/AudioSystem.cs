@@ -44,7 +44,15 @@ public sealed class AudioSystem : IEngineSystem
         for (var i = 0; i < Sources.Count; i++)
         {
             var s = Sources[i];
-            Guard.Run(s, () => s.Tick(now, paused, pauseChanged));
+            // Inline guard: a closure per source per frame would allocate in every steady frame.
+            try
+            {
+                s.Tick(now, paused, pauseChanged);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, s);
+            }
         }
         backend.Update(Time.unscaledDeltaTime);
     }

@@ -87,8 +87,9 @@ public class TypeByNameBenchmarks
 }
 
 /// <summary>
-/// 10 000 transform writes from a Lua loop through the exported helper (reflection dispatch of the binding)
-/// against the same writes made directly in C#.
+/// 10 000 transform writes from a Lua loop through the exported helper against the binding library's bare call
+/// of an empty host method of the same shape from the same loop (the baseline), and the same writes made
+/// directly in C#.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaHelperCallBenchmarks
@@ -107,8 +108,12 @@ public class LuaHelperCallBenchmarks
         _lua = Engine.Lua.LuaHost.Create();
         _lua.Exports.Register(typeof(GameObjectHelper));
         _lua.Interpreter["go"] = _go;
+        _lua.Interpreter.RegisterFunction("BareEmpty", typeof(LuaHelperCallBenchmarks).GetMethod(nameof(Empty)));
         _lua.DoString("function Move(n) for i = 1, n do GameObjectHelper.localPosition(go, i, 0, 0) end end");
+        _lua.DoString("function Bare(n) local f = BareEmpty for i = 1, n do f(go, i, 0, 0) end end");
     }
+
+    public static void Empty(object o, float x, float y, float z) { }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -118,6 +123,9 @@ public class LuaHelperCallBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public void BareLibraryCall() => _lua.DoString("Bare(" + Calls + ")");
+
+    [Benchmark(OperationsPerInvoke = Calls)]
     public void DirectCSharp()
     {
         for (var i = 1; i <= Calls; i++) GameObjectHelper.localPosition(_go, i, 0, 0);

@@ -10,12 +10,16 @@ namespace Benchmarks.RenderingSuite;
 /// <summary>
 /// One steady-state frame of an unchanged scene through the render system: a screen canvas with 200 images
 /// and a camera over 100 mesh renderers, with the recording backend (keeps the frame's items) or a backend
-/// that drops them. Allocated bytes per frame are the figure to watch.
+/// that drops them. Allocated bytes per frame are the figure to watch; the baseline is the backend taking the
+/// camera and overlay passes of the same scene prepared once.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameAllocationBenchmarks
 {
     private Engine.Core.Engine _engine = null!;
+    private IRenderBackend _backend = null!;
+    private readonly CameraPass _cameraPass = new();
+    private readonly CameraPass _overlayPass = new();
 
     [Params("recording", "null")]
     public string backend { get; set; } = "recording";
@@ -26,12 +30,12 @@ public class FrameAllocationBenchmarks
         EngineLog.consoleEnabled = false;
         _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
         Screen.Reset(720, 1280);
-        if (backend == "null") RenderSystem.Install(_engine, new NullRenderBackend());
-        else RenderSystem.Install(_engine, new RecordingRenderBackend());
+        _backend = backend == "null" ? new NullRenderBackend() : new RecordingRenderBackend();
+        RenderSystem.Install(_engine, _backend);
 
         var camObj = new SceneObject("camera");
         camObj.transform.position = new Vector3(0, 0, -30);
-        camObj.AddComponent<Camera>();
+        var camera = camObj.AddComponent<Camera>();
         var mesh = new Mesh();
         mesh.SetVertices(new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) });
         mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
@@ -60,10 +64,21 @@ public class FrameAllocationBenchmarks
         }
         // Reach the steady state: meshes built, pools and caches grown.
         for (var i = 0; i < 5; i++) _engine.Step();
+        RenderPipeline.BuildDrawList(camera, _cameraPass);
+        RenderPipeline.BuildOverlayPass(_overlayPass);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void SubmitPreparedPasses()
+    {
+        _backend.BeginFrame();
+        _backend.ExecutePass(_cameraPass);
+        _backend.ExecutePass(_overlayPass);
+        _backend.EndFrame();
+    }
 
     [Benchmark]
     public void SteadyFrame() => _engine.Step();

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Assets;
 using GameEngine.ResNS;
 
 namespace Benchmarks.Resources;
@@ -6,7 +7,8 @@ namespace Benchmarks.Resources;
 /// <summary>
 /// 10 000 queued bundle requests through the five loaders: 2 000 paths asked 5 times each (merged), every path
 /// depending on 2 of 50 shared bundles (loaded first, once). Downloads answer at once with bundles opened from
-/// memory, so the figure is the pipeline's own cost per request plus the bundle opens.
+/// memory, so the figure is the pipeline's own cost per request plus the bundle opens; the baseline opens and
+/// unloads the same bundles straight from memory, without the pipeline.
 /// </summary>
 [MemoryDiagnoser]
 public class QueuedLoadsBenchmarks
@@ -33,6 +35,20 @@ public class QueuedLoadsBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _setup.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Requests)]
+    public int BundleOpensOnly()
+    {
+        var opened = 0;
+        foreach (var bytes in _setup.bundles)
+        {
+            var b = Bundle.LoadFromMemory(bytes);
+            if (b == null) continue;
+            opened++;
+            b.Unload(true);
+        }
+        return opened;
+    }
 
     [Benchmark(OperationsPerInvoke = Requests)]
     public int QueuedLoadsWithMergesAndDependencies()

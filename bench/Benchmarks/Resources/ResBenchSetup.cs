@@ -40,6 +40,9 @@ internal sealed class ResBenchSetup : IDisposable
 
     public ResManager manager { get; private set; }
 
+    /// <summary>The built bundles, one per path.</summary>
+    public IEnumerable<byte[]> bundles => _bundles.Values;
+
     /// <summary>A new, empty resource manager over the same bundles and dependency table.</summary>
     public void Renew()
     {

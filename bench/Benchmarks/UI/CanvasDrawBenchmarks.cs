@@ -9,12 +9,15 @@ namespace Benchmarks.UI;
 /// <summary>
 /// The overlay pass of a canvas with 400 images: with one shared texture consecutive images join into one draw
 /// whose mesh is rebuilt in canvas space each time; with alternating textures nothing joins (one draw each).
+/// The baseline hands on the draws of a pass prepared once, the least an unchanged canvas can cost.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasDrawBenchmarks
 {
     private Engine.Core.Engine _engine = null!;
     private readonly CameraPass _pass = new();
+    private readonly CameraPass _prepared = new();
+    private readonly List<DrawItem> _handedOn = new();
 
     [Params(false, true)]
     public bool sharedTexture;
@@ -39,10 +42,20 @@ public class CanvasDrawBenchmarks
             o.AddComponent<Image>().sprite = sharedTexture || i % 2 == 0 ? a : b;
         }
         _engine.Step();
+        RenderPipeline.BuildOverlayPass(_prepared);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int HandOnPreparedDraws()
+    {
+        _handedOn.Clear();
+        var items = _prepared.items;
+        for (var i = 0; i < items.Count; i++) _handedOn.Add(items[i]);
+        return _handedOn.Count;
+    }
 
     [Benchmark]
     public int OverlayPass()

@@ -179,6 +179,43 @@ public sealed class RequestPipelineTests : PipelineFixture
     }
 
     [Fact]
+    public void Cached_hits_are_answered_at_once_one_reference_each_and_keep_each_callers_value()
+    {
+        Rm.LoadRes(P("x"), Record("load"));
+        Frame();
+        Deliver("x");
+        var item = Cached("x")!;
+        var one = new object();
+        var two = new object();
+        Rm.LoadRes(P("X"), Record("a"), one);
+        Rm.LoadRes(P("x"), Record("b"), one);
+        Rm.LoadRes(P("x"), Record("c"), two);
+        Rm.LoadRes(P("x"), Record("d"));
+        Rm.LoadRes(new LoadParam(P("x"), Record("e"), one));
+        Rm.LoadRes(P("x"), _ => throw new InvalidOperationException("receiver fails"), two);
+        Rm.LoadRes(P("x"), null);
+        Assert.Equal(["load", "a", "b", "c", "d", "e"], Answers.Select(a => a.who));
+        Assert.All(Answers, a => Assert.Same(item, a.result.item));
+        Assert.Equal(new[] { null, one, one, two, null, one }, Answers.Select(a => a.result.param));
+        // Every answered receiver holds one reference, the failing one too; a request without a callback holds none.
+        Assert.Equal(7, item.refCount);
+        Assert.Equal(0, Rm.loadTaskBatch.queuedCount);
+    }
+
+    [Fact]
+    public void A_cached_bundle_only_item_asked_for_its_main_asset_is_raised_before_the_answer()
+    {
+        var item = CachedBundleOnly("x");
+        Rm.LoadRes(P("x"), Record("main"));
+        Assert.Empty(Answers);
+        Frame();
+        Pump();
+        Assert.Same(item, Assert.Single(Answers).result.item);
+        Assert.Equal("x", Assert.IsType<BytesAsset>(item.res).text);
+        Assert.Equal(1, item.refCount);
+    }
+
+    [Fact]
     public void An_item_whose_raise_was_cancelled_is_not_swept_while_its_content_is_being_set()
     {
         var item = CachedBundleOnly("x");

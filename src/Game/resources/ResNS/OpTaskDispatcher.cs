@@ -33,26 +33,37 @@ public class OpTaskDispatcher
 
     public void OpCacheResItemTask(LoadParam loadParam, ResItem resItem)
     {
-        resItem.permanentHold = loadParam.permanentHold;
-        var have = resItem.GetContentType();
-        if (have < loadParam.contentType)
-        {
-            BaseLogger.Warning($"<color=red> {loadParam.resPath} cache res need up RICType({have}->{loadParam.contentType}) </color>");
-            ResUpRICTLoadHelper.Instance.AddUpRICTLoadTask(loadParam.resPath!, resItem);
+        if (!AnswerFromCache(loadParam.resPath!, resItem, loadParam.contentType, loadParam.permanentHold, loadParam.onLoaded, loadParam.param))
             m_LoadTaskBatch.PushTask(loadParam, true);
-            return;
+    }
+
+    /// <summary>
+    /// Answers a request from the cached item (one reference for the receiver); false when the item's content
+    /// must first be raised to <paramref name="contentType"/> (the raise is then registered; the caller queues
+    /// the request). A repeated answer with the same caller's value reuses the item's result object.
+    /// </summary>
+    internal bool AnswerFromCache(string path, ResItem resItem, ResItemContentType contentType, bool permanentHold,
+        ResManager.LoadFinished? cb, object? param)
+    {
+        resItem.permanentHold = permanentHold;
+        var have = resItem.GetContentType();
+        if (have < contentType)
+        {
+            BaseLogger.Warning($"<color=red> {path} cache res need up RICType({have}->{contentType}) </color>");
+            ResUpRICTLoadHelper.Instance.AddUpRICTLoadTask(path, resItem);
+            return false;
         }
-        var cb = loadParam.onLoaded;
-        if (cb == null) return;
+        if (cb == null) return true;
         resItem.AddRef();
         try
         {
-            cb(new LoadResult(resItem, loadParam.param));
+            cb(resItem.HitResult(param));
         }
         catch (Exception e)
         {
-            BaseLogger.Error($"{loadParam.resPath}: {LoadTaskBatch.Describe(cb)}({loadParam.param}) run error({e.Message})!");
+            BaseLogger.Error($"{path}: {LoadTaskBatch.Describe(cb)}({param}) run error({e.Message})!");
         }
+        return true;
     }
 
     public void CheckDepend(LoadParam loadParam, DependLoadedData? upData)

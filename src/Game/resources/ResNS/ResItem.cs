@@ -20,6 +20,7 @@ public class ResItem
     private BaseContent? m_PreviousContent;
     private ResSetParam? m_ResSetParam;
     private ResSetFinished? m_OnResSetFinished;
+    private LoadResult? m_HitResult;
 
     public ResItem(string? resPath, bool permanentHold)
     {
@@ -28,6 +29,14 @@ public class ResItem
     }
 
     public string? resPath => m_ResPath;
+
+    /// <summary>The result of a cached answer: the last one made when its caller's value is the same (results never change).</summary>
+    internal LoadResult HitResult(object? param)
+    {
+        var r = m_HitResult;
+        if (r != null && ReferenceEquals(r.param, param)) return r;
+        return m_HitResult = new LoadResult(this, param);
+    }
     public int refCount => m_RefCount;
     public float requestTime => m_RequestTime;
     public bool permanentHold { get => m_PermanentHold; set => m_PermanentHold = value; }

@@ -77,7 +77,15 @@ public sealed class ResManager
             onLoaded?.Invoke(new LoadResult(null, null));
             return 0;
         }
-        _opTaskDispatcher.AddTask(new LoadParam(AssetPathHelper.N(resPath), onLoaded, param, prior,
+        var path = AssetPathHelper.N(resPath)!;
+        // A cached hit is answered without a request object.
+        var cached = _cachePool.OnlyGetResItem(path);
+        if (cached != null && cached.GetContentType() >= ResItemContentType.ABMainAssetAsync)
+        {
+            _opTaskDispatcher.AnswerFromCache(path, cached, ResItemContentType.ABMainAssetAsync, permanentHold, onLoaded, param);
+            return 0;
+        }
+        _opTaskDispatcher.AddTask(new LoadParam(path, onLoaded, param, prior,
             BaseResLoadType.ABCrcLoad, ResItemContentType.ABMainAssetAsync, permanentHold));
         return 0;
     }
