@@ -2,7 +2,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Explicit layout sizes for its object (−1 leaves a size to the other elements).</summary>
-public sealed class LayoutElement : UIComponent, ILayoutElement, ILayoutIgnorer
+public class LayoutElement : UIComponent, ILayoutElement, ILayoutIgnorer
 {
     [Serialized]
     private bool _ignore;
@@ -17,9 +17,9 @@ public sealed class LayoutElement : UIComponent, ILayoutElement, ILayoutIgnorer
 
     public float minHeight { get => _minH; set { _minH = value; Dirty(); } }
 
-    public float preferredWidth { get => _prefW; set { _prefW = value; Dirty(); } }
+    public virtual float preferredWidth { get => _prefW; set { _prefW = value; Dirty(); } }
 
-    public float preferredHeight { get => _prefH; set { _prefH = value; Dirty(); } }
+    public virtual float preferredHeight { get => _prefH; set { _prefH = value; Dirty(); } }
 
     public float flexibleWidth { get => _flexW; set { _flexW = value; Dirty(); } }
 
@@ -35,7 +35,8 @@ public sealed class LayoutElement : UIComponent, ILayoutElement, ILayoutIgnorer
 
     protected override void OnDisable() => Dirty();
 
-    private void Dirty()
+    /// <summary>Queues a layout rebuild of the layout this element is part of.</summary>
+    protected void Dirty()
     {
         if (isActiveAndEnabled || !IsDestroyed) Layout.MarkForRebuild(rectTransform);
     }
