@@ -35,7 +35,7 @@ public sealed class SLGUnitModelPool
 
     public static bool ExistsInstance => s_Instance != null;
 
-    private bool PoolObjAlive => _poolObj != null && EngineObject.IsAlive(_poolObj);
+    private bool PoolObjAlive => _poolObj != null && EngineObject.IsAlive(_poolObj) && !_poolObj.IsPendingDestroy;
 
     public static string ShadowBundle(string shadow_name) => SHADOW_PATH + shadow_name + ".assetbundle";
 
@@ -67,7 +67,7 @@ public sealed class SLGUnitModelPool
     public void collectShadow(string shadow_name, SceneObject? shadow)
     {
         if (shadow == null || !EngineObject.IsAlive(shadow)) return;
-        if (!PoolObjAlive)
+        if (!PoolObjAlive || shadow.IsPendingDestroy)
         {
             EngineObject.Destroy(shadow);
             ResManager.Instance.ReleaseResRef(ShadowBundle(shadow_name));
