@@ -1,7 +1,7 @@
 -- Forces on the world map: frame-animated troops with ground shadows march along paths the map finds,
--- facing where they walk; a mounted hero (a skeletal horse under the leading force) rides with them. A
--- troop that reaches the end of its route leaves and a fresh one takes its place, so shadows go back to the
--- unit-model pool and come out of it again.
+-- facing where they walk, and stand at the end of their routes; a mounted hero (a skeletal horse under the
+-- leading force) rides with them. M.Relieve(i) sends troop i away and a fresh one takes its place on the same
+-- route, so its shadow goes back to the unit-model pool and comes out of it again.
 --
 -- world = { parent = <scene object>, cellToWorld = function(col, row) return x, y, z end,
 --           findPath = function(c0, r0, c1, r1) return { {col, row}, ... } or nil end }
@@ -9,13 +9,13 @@
 local M = {}
 
 local HORSE = "spineres/horse/horse"
-local SPEED = 4
+local SPEED = 8
 -- Routes as cell offsets (col, row) from the cell the camera looks at when the forces attach.
 local ROUTES = {
-    { from = { -4, -3 }, to = { 4, 2 }, model = 1001 },
-    { from = { 4, -3 }, to = { -3, 3 }, model = 1002 },
-    { from = { -2, 4 }, to = { 3, -4 }, model = 1001 },
-    { from = { 1, -5 }, to = { 0, 5 }, model = 1002 },
+    { from = { -4, -3 }, to = { -1, 1 }, model = 1001 },
+    { from = { 4, -3 }, to = { 2, 1 }, model = 1002 },
+    { from = { -2, 4 }, to = { 0, 2 }, model = 1001 },
+    { from = { 3, 5 }, to = { 3, 2 }, model = 1002 },
 }
 local base = { 0, 0 }
 
@@ -56,9 +56,8 @@ local function Walk(t, i)
     if not attached or t.removed then return end
     local cell = t.path[i]
     if cell == nil then
-        t.removed = true
-        CharaSLGForceMgr.Instance:RemoveForce(t.uid)
-        Spawn(t.route, t.lead)
+        t.force:SetTurn(t.route.model ~= 1001)   -- the two sides face each other when they stand
+        if t.lead and horse ~= nil then horse:PlayAni("idle", true, 1, nil) end
         return
     end
     local dest = Pos(cell[1], cell[2])
@@ -102,6 +101,19 @@ function M.Attach(w)
     SLGUnitModelPool.Instance:isModelExsit(0)
     for i, r in ipairs(ROUTES) do Spawn(r, i == 1) end
     print(string.format("[WorldForces] %d forces on the map", #troops))
+end
+
+-- Sends troop i away and starts a fresh one on its route (its shadow comes back from the unit-model pool).
+function M.Relieve(i)
+    local t = troops[i]
+    if t == nil or t.removed or not attached then return end
+    t.removed = true
+    if t.lead and horse ~= nil then
+        horse:Dispose()
+        horse = nil
+    end
+    CharaSLGForceMgr.Instance:RemoveForce(t.uid)
+    Spawn(t.route, t.lead)
 end
 
 function M.Detach()
