@@ -4,21 +4,30 @@ namespace GameEngine.WordFilter;
 public sealed class ArrayFWTree : IFWTree
 {
     private ArrayFWTreeNode m_Root = new(0);
-    private HashSet<ArrayFWTreeNode> m_IsTreeLeaf = new(ReferenceEqualityComparer.Instance);
+    private bool? m_HasRootEnds;
+
+    internal ArrayFWTreeNode Root => m_Root;
+
+    /// <summary>True when a one-character word is stored (a child of the root is a word end).</summary>
+    internal bool HasRootEnds => m_HasRootEnds ??= m_Root.AnyChildIsEnd();
 
     public void Init(int capacity)
     {
         m_Root = new ArrayFWTreeNode(capacity);
-        m_IsTreeLeaf = new HashSet<ArrayFWTreeNode>(ReferenceEqualityComparer.Instance);
+        m_HasRootEnds = null;
     }
 
     public bool NodeContainsKey(object node, char key) => ((ArrayFWTreeNode)node).ContainsKey(key);
 
     public bool RootContainsKey(char key) => m_Root.ContainsKey(key);
 
-    public bool IsTreeLeaf(object node) => node is ArrayFWTreeNode n && m_IsTreeLeaf.Contains(n);
+    public bool IsTreeLeaf(object node) => node is ArrayFWTreeNode { IsEnd: true };
 
-    public void SetAsTreeLeaf(object node) => m_IsTreeLeaf.Add((ArrayFWTreeNode)node);
+    public void SetAsTreeLeaf(object node)
+    {
+        ((ArrayFWTreeNode)node).IsEnd = true;
+        m_HasRootEnds = null;
+    }
 
     public object GetRoot() => m_Root;
 
@@ -28,12 +37,18 @@ public sealed class ArrayFWTree : IFWTree
 
     public object CreateNode(int capacity) => new ArrayFWTreeNode(capacity);
 
-    /// <summary>Appends the child; callers test <see cref="NodeContainsKey"/> first.</summary>
-    public void AddNode(object parent, char key, object node) => ((ArrayFWTreeNode)parent).Add(key, (ArrayFWTreeNode)node);
+    /// <summary>Adds the child; callers test <see cref="NodeContainsKey"/> first.</summary>
+    public void AddNode(object parent, char key, object node)
+    {
+        ((ArrayFWTreeNode)parent).Add(key, (ArrayFWTreeNode)node);
+        if (ReferenceEquals(parent, m_Root)) m_HasRootEnds = null;
+    }
 
+    /// <summary>Empties the root, keeping its capacity; nodes handed out before no longer count as word ends.</summary>
     public void Clear()
     {
+        m_Root.ClearWordEnds();
         m_Root.Clear();
-        m_IsTreeLeaf.Clear();
+        m_HasRootEnds = null;
     }
 }

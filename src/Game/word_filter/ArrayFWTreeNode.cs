@@ -1,8 +1,9 @@
 namespace GameEngine.WordFilter;
 
 /// <summary>
-/// A trie node that keeps its keys and children in two parallel arrays searched linearly: little memory
-/// per node at the price of a scan over its children. Entries keep the order they were added in.
+/// A trie node that keeps its keys and children in two parallel arrays, sorted by key and searched by
+/// halving: little memory per node at the price of a search over its children. Children added under an
+/// equal key stay in the order they were added in, and the first of them answers.
 /// </summary>
 public sealed class ArrayFWTreeNode
 {
@@ -10,6 +11,9 @@ public sealed class ArrayFWTreeNode
     private ArrayFWTreeNode?[] m_Values;
     private int m_Capacity;
     private int m_Count;
+
+    /// <summary>True when a stored word ends here.</summary>
+    internal bool IsEnd;
 
     /// <summary>A node with room for one child.</summary>
     public ArrayFWTreeNode()
@@ -40,7 +44,7 @@ public sealed class ArrayFWTreeNode
         return i >= 0 ? m_Values[i] : null;
     }
 
-    /// <summary>Appends a child; doubles both arrays when full. Does not look for an existing key.</summary>
+    /// <summary>Adds a child in key order, after any under an equal key; doubles both arrays when full.</summary>
     public void Add(char key, ArrayFWTreeNode value)
     {
         if (m_Count == m_Capacity)
@@ -50,8 +54,21 @@ public sealed class ArrayFWTreeNode
             Array.Resize(ref m_Values, capacity);
             m_Capacity = capacity;
         }
-        m_Keys[m_Count] = key;
-        m_Values[m_Count] = value;
+        // First index whose key is greater than the new one.
+        int lo = 0, hi = m_Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (m_Keys[mid] <= key) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo < m_Count)
+        {
+            Array.Copy(m_Keys, lo, m_Keys, lo + 1, m_Count - lo);
+            Array.Copy(m_Values, lo, m_Values, lo + 1, m_Count - lo);
+        }
+        m_Keys[lo] = key;
+        m_Values[lo] = value;
         m_Count++;
     }
 
@@ -63,11 +80,37 @@ public sealed class ArrayFWTreeNode
         m_Count = 0;
     }
 
+    internal bool AnyChildIsEnd()
+    {
+        for (var i = 0; i < m_Count; i++)
+            if (m_Values[i]!.IsEnd) return true;
+        return false;
+    }
+
+    /// <summary>Unmarks this node and every node below it.</summary>
+    internal void ClearWordEnds()
+    {
+        var stack = new Stack<ArrayFWTreeNode>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            n.IsEnd = false;
+            for (var i = 0; i < n.m_Count; i++) stack.Push(n.m_Values[i]!);
+        }
+    }
+
+    /// <summary>Index of the first child under the key, or -1.</summary>
     private int IndexOf(char key)
     {
         var keys = m_Keys;
-        for (var i = 0; i < m_Count; i++)
-            if (keys[i] == key) return i;
-        return -1;
+        int lo = 0, hi = m_Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo < m_Count && keys[lo] == key ? lo : -1;
     }
 }

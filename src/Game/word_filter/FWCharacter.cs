@@ -1,7 +1,7 @@
 namespace GameEngine.WordFilter;
 
 /// <summary>One input character on the folding path: where it stands, its normal form and its verdict.</summary>
-public sealed class FWCharacter
+public struct FWCharacter
 {
     /// <summary>Index in the input text.</summary>
     public int pos;

@@ -333,11 +333,39 @@ public sealed class FWFilter : IDisposable
         return child;
     }
 
+    // ---- scratch ----
+
+    /// <summary>Buffers one thread's checks reuse, grown to the longest text seen.</summary>
+    private sealed class Scratch
+    {
+        public char[] Folded = [];
+        public int[] SourceOf = [];
+        public bool[] SkipMask = [];
+        public byte[] Flags = [];
+        public int[] Indexes = [];
+        public FWCharacter[] Records = [];
+        public char[] Output = [];
+        public readonly List<FWRange> Ranges = new();
+        public readonly List<FWRange> Kept = new();
+        public readonly List<FWRange> Merged = new();
+
+        public static T[] Ensure<T>(ref T[] a, int n)
+        {
+            if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
+            return a;
+        }
+    }
+
+    [ThreadStatic] private static Scratch? s_Scratch;
+
+    private static Scratch GetScratch() => s_Scratch ??= new Scratch();
+
     // ---- walks ----
 
-    private bool IsSkip(string text, int i, bool[]? skipMask) => skipMask != null ? skipMask[i] : m_SkipBitArray[text[i]];
+    private bool IsSkip(ReadOnlySpan<char> text, int i, bool[]? skipMask) => skipMask != null ? skipMask[i] : m_SkipBitArray[text[i]];
 
-    private int GetSkipWordsLength(IFWTree tree, object node, string text, int index, bool[]? skipMask)
+    private int GetSkipWordsLength<TW, TN>(in TW w, TN node, ReadOnlySpan<char> text, int index, bool[]? skipMask)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
         if (!UseSkipWords) return 0;
         var max = MaxSkipLength;
@@ -345,7 +373,7 @@ public sealed class FWFilter : IDisposable
         {
             var p = index + i;
             if (p >= text.Length) return i - 1;
-            if (tree.NodeContainsKey(node, text[p]) || !IsSkip(text, p, skipMask)) return i;
+            if (w.Child(node, text[p]) != null || !IsSkip(text, p, skipMask)) return i;
         }
         return 0;
     }
@@ -354,40 +382,41 @@ public sealed class FWFilter : IDisposable
     /// Length of the black hit starting at <paramref name="begin"/>, or 0. The length runs to where the walk
     /// stopped, which may lie past the last word end passed.
     /// </summary>
-    private int SearchNextBlackKeyword(IFWTree tree, string text, int begin, int end, bool[]? skipMask)
+    private int SearchNextBlackKeyword<TW, TN>(in TW w, ReadOnlySpan<char> text, int begin, int end, bool[]? skipMask)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
         if (end == -1) end = text.Length;
         if (begin >= end) return 0;
-        var node = tree.GetRoot();
+        var node = w.Root;
         var count = 0;
         var ended = false;
         while (begin < end)
         {
             var c = text[begin];
-            var child = tree.GetNode(node, c);
+            var child = w.Child(node, c);
             if (child != null)
             {
                 count++;
             }
             else
             {
-                var s = GetSkipWordsLength(tree, node, text, begin, skipMask);
+                var s = GetSkipWordsLength(in w, node, text, begin, skipMask);
                 if (s == 0) break;
                 begin += s;
                 if (begin >= text.Length) break;
                 c = text[begin];
-                child = tree.GetNode(node, c);
+                child = w.Child(node, c);
                 if (child == null) break;
                 count += s + 1;
             }
             node = child;
-            if (tree.IsTreeLeaf(node)) ended = true;
+            if (w.IsEnd(node)) ended = true;
             begin++;
         }
         return ended ? count : 0;
     }
 
-    private static int SearchNextWhiteKeyword(IFWTree tree, string text, int begin, int end)
+    private static int SearchNextWhiteKeyword(IFWTree tree, ReadOnlySpan<char> text, int begin, int end)
     {
         if (end == -1) end = text.Length;
         if (begin >= end) return 0;
@@ -404,14 +433,16 @@ public sealed class FWFilter : IDisposable
         return ended ? i : 0;
     }
 
-    private int SearchNextWhiteKeyword(string text, int begin)
+    private int SearchNextWhiteKeyword(ReadOnlySpan<char> text, int begin)
     {
         var n = m_WhiteTree is { } white ? SearchNextWhiteKeyword(white, text, begin, -1) : 0;
         if (n <= 0 && m_TempWhiteTree is { } temp) n = SearchNextWhiteKeyword(temp, text, begin, -1);
         return n;
     }
 
-    private static bool SearchNextBlackCharacter(IFWTree tree, char c) => tree.GetRootNode(c) is { } n && tree.IsTreeLeaf(n);
+    private static bool SearchNextBlackCharacter<TW, TN>(in TW w, char c)
+        where TW : struct, ITrieWalk<TN> where TN : class
+        => w.Child(w.Root, c) is { } n && w.IsEnd(n);
 
     private bool SearchNextWhiteCharacter(char c)
     {
@@ -422,13 +453,14 @@ public sealed class FWFilter : IDisposable
 
     private bool WhiteWordsApply => UseWhiteWords && m_WhiteTree != null;
 
-    private List<FWRange> FirstPass(IFWTree tree, string text, bool[]? skipMask)
+    private void FirstPass<TW, TN>(in TW w, ReadOnlySpan<char> text, bool[]? skipMask, List<FWRange> ranges)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        var ranges = new List<FWRange>();
+        ranges.Clear();
         var begin = 0;
         while (begin < text.Length)
         {
-            var n = SearchNextBlackKeyword(tree, text, begin, -1, skipMask);
+            var n = SearchNextBlackKeyword<TW, TN>(in w, text, begin, -1, skipMask);
             if (n >= 1)
             {
                 ranges.Add(new FWRange(begin, n));
@@ -439,26 +471,28 @@ public sealed class FWFilter : IDisposable
                 begin++;
             }
         }
-        return ranges;
     }
 
     /// <summary>
     /// Drops the hits that touch a white word and looks again, from every character of every hit that no
     /// white word covers, for hits that stand on their own. The recheck walks to the end of the text.
+    /// Leaves the result in <paramref name="ranges"/>, ordered by start; the marks are valid for the text's
+    /// length when the method returns true.
     /// </summary>
-    private List<FWRange> RebuildFWRangeForWhiteWords(IFWTree tree, string text, List<FWRange> ranges, bool[]? skipMask, out byte[]? marks)
+    private bool RebuildFWRangeForWhiteWords<TW, TN>(in TW w, ReadOnlySpan<char> text, List<FWRange> ranges, bool[]? skipMask, Scratch scratch)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        marks = null;
-        if (ranges.Count == 0) return ranges;
+        if (ranges.Count == 0) return false;
         var len = text.Length;
-        var flags = new byte[len];
+        var flags = Scratch.Ensure(ref scratch.Flags, len).AsSpan(0, len);
+        flags.Clear();
         var begin = 0;
         while (begin < len)
         {
             var n = SearchNextWhiteKeyword(text, begin);
             if (n >= 1)
             {
-                flags.AsSpan(begin, n).Fill(FLAG_WHITE_LIST);
+                flags.Slice(begin, n).Fill(FLAG_WHITE_LIST);
                 begin += n;
             }
             else
@@ -467,7 +501,8 @@ public sealed class FWFilter : IDisposable
             }
         }
 
-        var result = new List<FWRange>();
+        var kept = scratch.Kept;
+        kept.Clear();
         foreach (var r in ranges)
         {
             if (r.length < 1) continue;
@@ -477,47 +512,67 @@ public sealed class FWFilter : IDisposable
                 if (flags[p] != FLAG_NORMAL) touched = true;
                 else flags[p] = FLAG_RECHECK;
             }
-            if (!touched) result.Add(r);
+            if (!touched) kept.Add(r);
         }
 
+        // Hits found again come in order of start, as do the kept ones; merge the two so that, on equal
+        // starts, a kept hit stays ahead of a found one.
+        var found = scratch.Merged;
+        found.Clear();
         for (var i = 0; i < len; i++)
         {
             if (flags[i] != FLAG_RECHECK) continue;
-            var n = SearchNextBlackKeyword(tree, text, i, len, skipMask);
+            var n = SearchNextBlackKeyword<TW, TN>(in w, text, i, len, skipMask);
             if (n < 1) continue;
-            flags.AsSpan(i, n).Fill(FLAG_FWCHAR);
-            result.Add(new FWRange(i, n));
+            flags.Slice(i, n).Fill(FLAG_FWCHAR);
+            found.Add(new FWRange(i, n));
         }
 
-        marks = flags;
-        // Stable: ranges with equal starts keep the order they were added in.
-        return result.Count > 1 ? result.OrderBy(r => r.start).ToList() : result;
+        ranges.Clear();
+        int a = 0, b = 0;
+        while (a < kept.Count || b < found.Count)
+        {
+            if (b >= found.Count || (a < kept.Count && kept[a].start <= found[b].start)) ranges.Add(kept[a++]);
+            else ranges.Add(found[b++]);
+        }
+        return true;
     }
 
-    /// <summary>The replacement index of every character, or null when nothing was found and no white word marked.</summary>
-    private int[]? GetReplacedIndexes(IFWTree tree, string text, bool useRegices, bool[]? skipMask)
+    /// <summary>
+    /// The replacement index of every character (the first text-length entries of the scratch buffer), or
+    /// false when nothing was found and no white word marked.
+    /// </summary>
+    private bool GetReplacedIndexes<TW, TN>(in TW w, ReadOnlySpan<char> text, string? textString, bool useRegices, bool[]? skipMask, Scratch scratch, out Span<int> indexes)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        var ranges = FirstPass(tree, text, skipMask);
-        byte[]? marks = null;
-        if (WhiteWordsApply) ranges = RebuildFWRangeForWhiteWords(tree, text, ranges, skipMask, out marks);
-        if (useRegices && m_Regices is { } patterns)
+        var ranges = scratch.Ranges;
+        FirstPass<TW, TN>(in w, text, skipMask, ranges);
+        var marked = WhiteWordsApply && RebuildFWRangeForWhiteWords<TW, TN>(in w, text, ranges, skipMask, scratch);
+        if (useRegices && m_Regices is { Count: > 0 } patterns)
         {
+            textString ??= new string(text);
             foreach (var r in patterns)
-                if (TryMatch(r, text) is { Success: true } m) ranges.Add(new FWRange(m.Index, m.Length));
+                if (TryMatch(r, textString) is { Success: true } m) ranges.Add(new FWRange(m.Index, m.Length));
         }
-        if (ranges.Count == 0 && marks == null) return null;
-        var indexes = new int[text.Length];
+        if (ranges.Count == 0 && !marked)
+        {
+            indexes = default;
+            return false;
+        }
+        indexes = Scratch.Ensure(ref scratch.Indexes, text.Length).AsSpan(0, text.Length);
+        indexes.Clear();
         for (var k = 0; k < ranges.Count; k++)
         {
             var r = ranges[k];
-            indexes.AsSpan(r.start, r.length).Fill(k + 1);
+            indexes.Slice(r.start, r.length).Fill(k + 1);
         }
-        if (marks != null)
+        if (marked)
         {
-            for (var p = 0; p < marks.Length; p++)
+            var marks = scratch.Flags;
+            for (var p = 0; p < text.Length; p++)
                 if (marks[p] == FLAG_WHITE_LIST) indexes[p] = REPLACE_WHITE_LIST;
         }
-        return indexes;
+        return true;
     }
 
     // ---- checks ----
@@ -527,65 +582,96 @@ public sealed class FWFilter : IDisposable
     {
         if (string.IsNullOrEmpty(input)) return null;
         var tree = m_BlackTree ?? CreateIFWTree(0);
-        return UseConvert ? IsForbiddenConvert(tree, input, useRegices) : IsForbiddenNotConvert(tree, input, useRegices, null);
+        return tree switch
+        {
+            HashtableFWTree h => IsForbidden<HashtableTrieWalk, HashtableFWTree.Node>(new HashtableTrieWalk(h), input, useRegices),
+            ArrayFWTree a => IsForbidden<ArrayTrieWalk, ArrayFWTreeNode>(new ArrayTrieWalk(a), input, useRegices),
+            _ => IsForbidden<InterfaceTrieWalk, object>(new InterfaceTrieWalk(tree), input, useRegices),
+        };
     }
 
-    private string? IsForbiddenNotConvert(IFWTree tree, string text, bool useRegices, bool[]? skipMask)
+    private string? IsForbidden<TW, TN>(in TW w, string input, bool useRegices)
+        where TW : struct, ITrieWalk<TN> where TN : class
+    {
+        var scratch = GetScratch();
+        if (!UseConvert) return IsForbiddenNotConvert<TW, TN>(in w, input, input, useRegices, null, scratch);
+        if (w.HasRootEnds)
+        {
+            foreach (var c in input)
+            {
+                if (SearchNextBlackCharacter<TW, TN>(in w, c) && !(UseWhiteWords && SearchNextWhiteCharacter(c)))
+                    return c.ToString();
+            }
+        }
+        var folded = Fold(input, scratch);
+        return IsForbiddenNotConvert<TW, TN>(in w, folded, null, useRegices, scratch.SkipMask, scratch);
+    }
+
+    private string? IsForbiddenNotConvert<TW, TN>(in TW w, ReadOnlySpan<char> text, string? textString, bool useRegices, bool[]? skipMask, Scratch scratch)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
         if (WhiteWordsApply)
         {
-            var ranges = RebuildFWRangeForWhiteWords(tree, text, FirstPass(tree, text, skipMask), skipMask, out _);
-            if (ranges.Count > 0) return text.Substring(ranges[0].start, ranges[0].length);
+            var ranges = scratch.Ranges;
+            FirstPass<TW, TN>(in w, text, skipMask, ranges);
+            RebuildFWRangeForWhiteWords<TW, TN>(in w, text, ranges, skipMask, scratch);
+            if (ranges.Count > 0) return new string(text.Slice(ranges[0].start, ranges[0].length));
         }
         else
         {
             for (var i = 0; i < text.Length; i++)
             {
-                var n = SearchNextBlackKeyword(tree, text, i, -1, skipMask);
-                if (n > 0) return text.Substring(i, n);
+                var n = SearchNextBlackKeyword<TW, TN>(in w, text, i, -1, skipMask);
+                if (n > 0) return new string(text.Slice(i, n));
             }
         }
-        if (useRegices && m_Regices is { } patterns)
+        if (useRegices && m_Regices is { Count: > 0 } patterns)
         {
+            textString ??= new string(text);
             foreach (var r in patterns)
-                if (TryMatch(r, text) is { Success: true } m) return m.Value;
+                if (TryMatch(r, textString) is { Success: true } m) return m.Value;
         }
         return null;
     }
 
-    private string? IsForbiddenConvert(IFWTree tree, string input, bool useRegices)
-    {
-        foreach (var c in input)
-        {
-            if (SearchNextBlackCharacter(tree, c) && !(UseWhiteWords && SearchNextWhiteCharacter(c)))
-                return c.ToString();
-        }
-        var folded = Fold(input, out _, out var skipMask);
-        return IsForbiddenNotConvert(tree, folded, useRegices, skipMask);
-    }
-
     /// <summary>
-    /// The normal form of <paramref name="input"/>, the input index each folded position comes from, and the
-    /// skip verdict of each folded position: a skip character when its folded character or its source
-    /// character is one, so that skip characters with a normal form (full-width punctuation) still skip.
+    /// Writes the normal form of <paramref name="input"/> into the scratch buffers, with the input index each
+    /// folded position comes from and the skip verdict of each folded position: a skip character when its
+    /// folded character or its source character is one, so that skip characters with a normal form
+    /// (full-width punctuation) still skip. Returns the folded text.
     /// </summary>
-    private string Fold(string input, out int[] sourceOf, out bool[] skipMask)
+    private ReadOnlySpan<char> Fold(string input, Scratch scratch)
     {
-        var folded = ToNormalString(input)!;
-        sourceOf = new int[folded.Length];
-        skipMask = new bool[folded.Length];
+        // A normal form is at most two characters long.
+        var cap = input.Length * 2;
+        var folded = Scratch.Ensure(ref scratch.Folded, cap);
+        var sourceOf = Scratch.Ensure(ref scratch.SourceOf, cap);
+        var skipMask = Scratch.Ensure(ref scratch.SkipMask, cap);
+        var skip = m_SkipBitArray;
+        var number = UseConvertNumber;
+        var chinese = UseConvertChinese;
         var j = 0;
         for (var o = 0; o < input.Length; o++)
         {
             var c = input[o];
-            var n = CharacterToNormalString(c)?.Length ?? 1;
-            for (var k = 0; k < n; k++, j++)
+            var form = CharacterToNormalString(c, number, chinese);
+            if (form == null)
             {
+                folded[j] = c;
                 sourceOf[j] = o;
-                skipMask[j] = m_SkipBitArray[folded[j]] || m_SkipBitArray[c];
+                skipMask[j] = skip[c];
+                j++;
+                continue;
+            }
+            foreach (var f in form)
+            {
+                folded[j] = f;
+                sourceOf[j] = o;
+                skipMask[j] = skip[f] || skip[c];
+                j++;
             }
         }
-        return folded;
+        return folded.AsSpan(0, j);
     }
 
     /// <summary>
@@ -596,21 +682,34 @@ public sealed class FWFilter : IDisposable
     {
         if (string.IsNullOrEmpty(input)) return input;
         var tree = m_BlackTree ?? CreateIFWTree(0);
-        return UseConvert
-            ? ReplaceForbiddenConvert(tree, input, replaceChar, replaceString, useRegices)
-            : GetReplacedIndexes(tree, input, useRegices, null) is { } indexes
-                ? GetReplacedStringNotConvert(input, indexes, replaceChar, replaceString)
-                : input;
+        return tree switch
+        {
+            HashtableFWTree h => ReplaceForbidden<HashtableTrieWalk, HashtableFWTree.Node>(new HashtableTrieWalk(h), input, replaceChar, replaceString, useRegices),
+            ArrayFWTree a => ReplaceForbidden<ArrayTrieWalk, ArrayFWTreeNode>(new ArrayTrieWalk(a), input, replaceChar, replaceString, useRegices),
+            _ => ReplaceForbidden<InterfaceTrieWalk, object>(new InterfaceTrieWalk(tree), input, replaceChar, replaceString, useRegices),
+        };
     }
 
-    private static string GetReplacedStringNotConvert(string text, int[] indexes, char replaceChar, string? replaceString)
+    private string ReplaceForbidden<TW, TN>(in TW w, string input, char replaceChar, string? replaceString, bool useRegices)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        var sb = new StringBuilder(text.Length);
+        var scratch = GetScratch();
+        if (UseConvert) return ReplaceForbiddenConvert<TW, TN>(in w, input, replaceChar, replaceString, useRegices, scratch);
+        return GetReplacedIndexes<TW, TN>(in w, input, input, useRegices, null, scratch, out var indexes)
+            ? GetReplacedStringNotConvert(input, indexes, replaceChar, replaceString, scratch)
+            : input;
+    }
+
+    private static string GetReplacedStringNotConvert(string text, ReadOnlySpan<int> indexes, char replaceChar, string? replaceString, Scratch scratch)
+    {
         if (replaceString == null)
         {
-            for (var p = 0; p < text.Length; p++) sb.Append(indexes[p] > REPLACE_NONE ? replaceChar : text[p]);
-            return sb.ToString();
+            var output = Scratch.Ensure(ref scratch.Output, text.Length).AsSpan(0, text.Length);
+            for (var p = 0; p < text.Length; p++) output[p] = indexes[p] > REPLACE_NONE ? replaceChar : text[p];
+            return new string(output);
         }
+        var sb = s_StringBuilder ??= new StringBuilder();
+        sb.Clear();
         var i = 0;
         while (i < text.Length)
         {
@@ -627,34 +726,47 @@ public sealed class FWFilter : IDisposable
         return sb.ToString();
     }
 
-    private List<FWCharacter> GetFWCharacters(IFWTree tree, string input)
+    private Span<FWCharacter> GetFWCharacters<TW, TN>(in TW w, string input, Scratch scratch)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        var list = new List<FWCharacter>(input.Length);
+        var records = Scratch.Ensure(ref scratch.Records, input.Length).AsSpan(0, input.Length);
+        var check = w.HasRootEnds;
         for (var i = 0; i < input.Length; i++)
         {
             var c = input[i];
-            var black = SearchNextBlackCharacter(tree, c);
-            list.Add(new FWCharacter
+            var black = check && SearchNextBlackCharacter<TW, TN>(in w, c);
+            records[i] = new FWCharacter
             {
                 pos = i,
                 character = c,
                 replace = CharacterToNormalString(c),
                 isBlack = black,
                 isWhite = black && UseWhiteWords && SearchNextWhiteCharacter(c),
-            });
+            };
         }
-        return list;
+        return records;
     }
 
-    private string ReplaceForbiddenConvert(IFWTree tree, string input, char replaceChar, string? replaceString, bool useRegices)
+    private string ReplaceForbiddenConvert<TW, TN>(in TW w, string input, char replaceChar, string? replaceString, bool useRegices, Scratch scratch)
+        where TW : struct, ITrieWalk<TN> where TN : class
     {
-        var records = GetFWCharacters(tree, input);
-        var folded = Fold(input, out var sourceOf, out var skipMask);
-        var indexes = GetReplacedIndexes(tree, folded, useRegices, skipMask);
-        if (indexes == null)
+        var records = GetFWCharacters<TW, TN>(in w, input, scratch);
+        var folded = Fold(input, scratch);
+        var sourceOf = scratch.SourceOf.AsSpan(0, folded.Length);
+        if (!GetReplacedIndexes<TW, TN>(in w, folded, null, useRegices, scratch.SkipMask, scratch, out var indexes))
         {
-            if (!records.Exists(r => r.isBlack && !r.isWhite)) return input;
-            indexes = new int[folded.Length];
+            var any = false;
+            foreach (ref readonly var r in records)
+            {
+                if (r.isBlack && !r.isWhite)
+                {
+                    any = true;
+                    break;
+                }
+            }
+            if (!any) return input;
+            indexes = Scratch.Ensure(ref scratch.Indexes, folded.Length).AsSpan(0, folded.Length);
+            indexes.Clear();
         }
         var top = 0;
         foreach (var v in indexes) top = Math.Max(top, v);
@@ -664,20 +776,22 @@ public sealed class FWFilter : IDisposable
             if (records[o].isWhite) indexes[j] = REPLACE_NONE;
             else if (records[o].isBlack && indexes[j] == REPLACE_NONE) indexes[j] = top + 1 + o;
         }
-        foreach (var r in records) r.isBlack = r.isWhite = false;
+        foreach (ref var r in records) r.isBlack = r.isWhite = false;
         for (var j = 0; j < indexes.Length; j++)
             if (indexes[j] > REPLACE_NONE) records[sourceOf[j]].isBlack = true;
-        return GetReplacedStringConvert(records, indexes, sourceOf, replaceChar, replaceString);
+        return GetReplacedStringConvert(records, indexes, sourceOf, replaceChar, replaceString, scratch);
     }
 
-    private static string GetReplacedStringConvert(List<FWCharacter> records, int[] indexes, int[] sourceOf, char replaceChar, string? replaceString)
+    private static string GetReplacedStringConvert(ReadOnlySpan<FWCharacter> records, ReadOnlySpan<int> indexes, ReadOnlySpan<int> sourceOf, char replaceChar, string? replaceString, Scratch scratch)
     {
-        var sb = new StringBuilder(records.Count);
         if (replaceString == null)
         {
-            foreach (var r in records) sb.Append(r.isBlack ? replaceChar : r.character);
-            return sb.ToString();
+            var output = Scratch.Ensure(ref scratch.Output, records.Length).AsSpan(0, records.Length);
+            for (var p = 0; p < records.Length; p++) output[p] = records[p].isBlack ? replaceChar : records[p].character;
+            return new string(output);
         }
+        var sb = s_StringBuilder ??= new StringBuilder();
+        sb.Clear();
         var j = 0;
         while (j < indexes.Length)
         {

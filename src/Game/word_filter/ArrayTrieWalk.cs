@@ -1,0 +1,14 @@
+namespace GameEngine.WordFilter;
+
+internal readonly struct ArrayTrieWalk(ArrayFWTree tree) : ITrieWalk<ArrayFWTreeNode>
+{
+    private readonly ArrayFWTreeNode m_Root = tree.Root;
+
+    public ArrayFWTreeNode Root => m_Root;
+
+    public bool HasRootEnds { get; } = tree.HasRootEnds;
+
+    public ArrayFWTreeNode? Child(ArrayFWTreeNode node, char key) => node.GetValue(key);
+
+    public bool IsEnd(ArrayFWTreeNode node) => node.IsEnd;
+}

@@ -1,0 +1,14 @@
+namespace GameEngine.WordFilter;
+
+internal readonly struct HashtableTrieWalk(HashtableFWTree tree) : ITrieWalk<HashtableFWTree.Node>
+{
+    private readonly HashtableFWTree.Node m_Root = tree.Root;
+
+    public HashtableFWTree.Node Root => m_Root;
+
+    public bool HasRootEnds { get; } = tree.HasRootEnds;
+
+    public HashtableFWTree.Node? Child(HashtableFWTree.Node node, char key) => node.TryGetValue(key, out var child) ? child : null;
+
+    public bool IsEnd(HashtableFWTree.Node node) => node.IsEnd;
+}
