@@ -14,6 +14,9 @@ public sealed class CdnServerOptions
 
     public CdnFaults faults { get; init; } = CdnFaults.None;
 
+    /// <summary>When set, every monitoring post received is also appended to this file as one line.</summary>
+    public string? apmLogFile { get; init; }
+
     /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
     public int port { get; init; }
 

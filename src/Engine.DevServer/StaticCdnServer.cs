@@ -211,8 +211,28 @@ public sealed class StaticCdnServer : IAsyncDisposable, IDisposable
         }
         var record = new ApmRecord(Uri.UnescapeDataString(key), fields);
         _apm.Enqueue(record);
-        EngineLog.Log($"[apm] {record.key}: " + string.Join(" ", fields.Select(f => f.Key + "=" + f.Value)));
+        var line = $"[apm] {record.key}: " + string.Join(" ", fields.Select(f => f.Key + "=" + f.Value));
+        EngineLog.Log(line);
+        if (options.apmLogFile is { } logFile) AppendApmLine(logFile, line);
         await PlainAsync(ctx, 200, "OK").ConfigureAwait(false);
+    }
+
+    private readonly object _apmFileGate = new();
+
+    private void AppendApmLine(string file, string line)
+    {
+        try
+        {
+            lock (_apmFileGate)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+                File.AppendAllText(file, DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line.Replace('\n', ' ') + "\n");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[apm] could not write {file}: {e.Message}");
+        }
     }
 
     private static string Unescape(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));

@@ -150,8 +150,14 @@ public static class Program
             WebRequest.transport = new HttpTransport();
             if (cdn == null)
             {
-                var serverOptions = new CdnServerOptions { contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults };
+                // Monitoring posts go to the embedded server, which keeps them in the data folder's log.
+                var serverOptions = new CdnServerOptions
+                {
+                    contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults,
+                    apmLogFile = options.apmSink ? Path.Combine(App.persistentDataPath, "log", "apm.log") : null,
+                };
                 server = StaticCdnServer.Start(serverOptions);
+                if (options.apmSink) Plugins.GameBuildSettings.ApmHost = server.baseUrl;
                 var overrides = new HostOverrides();
                 overrides.SetAll(serverOptions.allHosts, server.endPoint);
                 WebRequest.transport = new HttpTransport(overrides);
