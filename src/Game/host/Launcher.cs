@@ -65,7 +65,7 @@ public class Launcher : LuaManager
         ScreenHelper.Init(false);
         var canvas = SceneObject.Find("UIRoot/Canvas");
         if (canvas != null) ScreenHelper.SetCanvasScaler(canvas.GetComponent<CanvasScaler>());
-        TouchGesture.instance = sceneObject.AddComponent<TouchGesture>();
+        DrelkNS.Drelk.instance = sceneObject.AddComponent<DrelkNS.Drelk>();
         // Developer keys become the Lua event "DevKeyDown"; shut-down destroys the component with the launcher.
         sceneObject.AddComponent<DevShortcutKeyHelper>();
         if (!Scenes.IsRegistered(RestartLaunch.SCENE_NAME)) RestartLaunch.RegisterScene();
@@ -266,19 +266,10 @@ public class Launcher : LuaManager
         ("logger", BaseLogger.Release),
         ("world fog", FOWManager.InstanceDestroy),
         ("font fallback", FontFallbackLoader.Release),
-        ("touch gestures", ReleaseTouchGesture),
+        ("touch gestures", DrelkNS.Drelk.Release),
         ("lua listeners", EventDispatcher.RemoveAllEventLuaListener),
         ("sprites", () => { USpriteMgr.Release(); UIResLoadMgr.Release(); }),
         ("fly text", () => { FlyTextMgr.Release(); UITextureCameraMgr.Release(); }),
         ("routines", CoroutineHelper.DestroyInstance),
     ];
-
-    private static void ReleaseTouchGesture()
-    {
-        var gesture = TouchGesture.instance;
-        if (gesture == null) return;
-        foreach (var e in Enum.GetValues<TouchGestureEventName>()) TouchGesture.SetEventListener(e, null);
-        Destroy(gesture);
-        TouchGesture.instance = null;
-    }
 }

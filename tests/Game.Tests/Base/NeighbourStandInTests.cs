@@ -47,7 +47,7 @@ public sealed class NeighbourStandInTests : BaseFixture
         TextMaterialManager.Clear();
         FOWManager.InstanceDestroy();
         global::Engine.UI.FontFallbackLoader.Release();
-        foreach (var e in Enum.GetValues<TouchGestureEventName>()) TouchGesture.SetEventListener(e, null);
+        DrelkNS.Drelk.ClearBasicListeners();
         USpriteMgr.Release();
         UIResLoadMgr.Release();
         FlyTextMgr.Release();

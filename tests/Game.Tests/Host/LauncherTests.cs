@@ -191,7 +191,7 @@ public sealed class LauncherTests : HostTestBase
         Assert.True(log.IndexOf("release LuaHost.LuaScriptMgr") < log.IndexOf("Launcher: OnDestroy"));
         Assert.True(env.IsDisposed);
         Assert.Null(UpdateBindMgr.instance);
-        Assert.Null(TouchGesture.instance);
+        Assert.Null(DrelkNS.Drelk.instance);
         Assert.False(BaseLogger.IsInited);
         Assert.Empty(TextMeshSettings.materialReferences);
     }
