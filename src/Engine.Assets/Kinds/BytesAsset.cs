@@ -24,8 +24,11 @@ public sealed class BytesAsset : EngineObject, ICopyableAsset
     /// <summary>A copy of the bytes: callers may change it (decrypt in place) without touching the asset.</summary>
     public byte[] bytes => (byte[])_bytes.Clone();
 
-    /// <summary>The bytes without copying.</summary>
+    /// <summary>The bytes without copying (readers that only parse use this or <see cref="memory"/>, not <see cref="bytes"/>).</summary>
     public ReadOnlySpan<byte> span => _bytes;
+
+    /// <summary>The bytes without copying, for readers that keep them across calls.</summary>
+    public ReadOnlyMemory<byte> memory => _bytes;
 
     /// <summary>The bytes as text: a UTF-8, UTF-16 or UTF-32 byte order mark picks the encoding, else UTF-8.</summary>
     public string text => _text ??= DecodeText(_bytes);

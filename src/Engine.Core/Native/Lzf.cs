@@ -12,12 +12,6 @@ public static partial class Lzf
     private const int E2BIG = 7;
     private const int EINVAL = 22;
 
-    /// <summary>
-    /// The largest expansion an LZF stream can encode: a three-byte back reference copies at most 264 bytes.
-    /// Growing decompression stops there, since a bigger buffer can never help.
-    /// </summary>
-    private const int MaxExpansion = 88;
-
     private static readonly Lazy<bool> Available = new(() =>
     {
         if (NativeLibrary.TryLoad(LibraryName, out var handle))
@@ -79,29 +73,59 @@ public static partial class Lzf
     }
 
     /// <summary>
-    /// Decompresses a stream of unknown output size: starts with a buffer twice the input and doubles it
-    /// while the library reports the output is too small. Corrupt input gives null and one error log.
+    /// Decompresses a stream of unknown output size into an array of exactly that size: the size is read from
+    /// the stream's control bytes first, so the output is written once and never copied. Corrupt input gives
+    /// null and one error log.
     /// </summary>
     public static byte[]? DecompressGrowing(ReadOnlySpan<byte> src)
     {
         if (src.IsEmpty) return [];
-        var limit = (long)src.Length * MaxExpansion + 16;
-        long size = Math.Max(2L * src.Length, 16);
-        while (true)
+        if (!CheckAvailable()) return null;
+        var size = DecodedLength(src);
+        if (size > 0)
         {
-            if (size > Array.MaxLength) size = Array.MaxLength;
             var dst = new byte[size];
-            var n = Decompress(src, dst);
-            if (n > 0) return n == dst.Length ? dst : dst.AsSpan(0, n).ToArray();
-            if (_lastError == LzfError.LibraryMissing) return null;
-            if (_lastError != LzfError.OutputTooSmall || size >= limit || size >= Array.MaxLength)
-            {
-                _lastError = LzfError.Corrupt;
-                EngineLog.Error($"LZF data of {src.Length} bytes is corrupt");
-                return null;
-            }
-            size *= 2;
+            if (Decompress(src, dst) == size) return dst;
         }
+        _lastError = LzfError.Corrupt;
+        EngineLog.Error($"LZF data of {src.Length} bytes is corrupt");
+        return null;
+    }
+
+    /// <summary>
+    /// The output length a stream's control bytes describe: a control byte below 32 is followed by that many
+    /// plus one literals; any other is a back reference of (its top three bits, plus a length byte when they are
+    /// all set) plus two bytes, with one offset byte. -1 when the stream ends inside a run or a reference, or
+    /// the output would not fit an array.
+    /// </summary>
+    internal static long DecodedLength(ReadOnlySpan<byte> src)
+    {
+        long size = 0;
+        var i = 0;
+        while (i < src.Length)
+        {
+            int ctrl = src[i++];
+            if (ctrl < 32)
+            {
+                i += ctrl + 1;
+                if (i > src.Length) return -1;
+                size += ctrl + 1;
+            }
+            else
+            {
+                var len = ctrl >> 5;
+                if (len == 7)
+                {
+                    if (i >= src.Length) return -1;
+                    len += src[i++];
+                }
+                if (i >= src.Length) return -1;
+                i++;
+                size += len + 2;
+            }
+            if (size > Array.MaxLength) return -1;
+        }
+        return size;
     }
 
     private static bool CheckAvailable()

@@ -85,7 +85,7 @@ public sealed class TextMeshSettings
         if (asset == null) return null;
         try
         {
-            using var doc = JsonInput.Document(asset.bytes);
+            using var doc = JsonInput.Document(asset.memory);
             return new TextMeshSettings
             {
                 fallbackFontAssets = Names(doc.RootElement, "fallbackFontAssets"),

@@ -135,27 +135,27 @@ public class BaseScene3D
             BaseLogger.Info("~~~~~~~~~~~~~~~~~~~~~~~~~~~FogData出错:");
             return;
         }
-        var b = text.bytes;
+        var b = text.span;
         // A fog asset cut short leaves the fog as it was.
         if (b.Length < 36)
         {
             BaseLogger.Error("fog data of {0} has {1} bytes, 36 needed", _fogDataPath, b.Length);
             return;
         }
-        if (BitConverter.ToInt32(b, 0) != 1)
+        if (BitConverter.ToInt32(b) != 1)
         {
             _fogFlag = false;
             SceneRenderSettings.fog = false;
             return;
         }
-        var mode = BitConverter.ToInt32(b, 4);
-        _fogColor = new Color(BitConverter.ToSingle(b, 8), BitConverter.ToSingle(b, 12), BitConverter.ToSingle(b, 16), BitConverter.ToSingle(b, 20));
+        var mode = BitConverter.ToInt32(b[4..]);
+        _fogColor = new Color(BitConverter.ToSingle(b[8..]), BitConverter.ToSingle(b[12..]), BitConverter.ToSingle(b[16..]), BitConverter.ToSingle(b[20..]));
         _fogFlag = true;
         SceneRenderSettings.fog = true;
         SceneRenderSettings.fogColor = _fogColor;
-        _fogStartDisDefault = BitConverter.ToSingle(b, 24);
-        _fogEndDisDefault = BitConverter.ToSingle(b, 28);
-        _fogDesityDefault = BitConverter.ToSingle(b, 32);
+        _fogStartDisDefault = BitConverter.ToSingle(b[24..]);
+        _fogEndDisDefault = BitConverter.ToSingle(b[28..]);
+        _fogDesityDefault = BitConverter.ToSingle(b[32..]);
         SceneRenderSettings.fogDensity = _fogDesityNew > 0 ? _fogDesityNew : _fogDesityDefault;
         SceneRenderSettings.fogStartDistance = _fogStartDisNew > 0 ? _fogStartDisNew : _fogStartDisDefault;
         SceneRenderSettings.fogEndDistance = _fogEndDisNew > 0 ? _fogEndDisNew : _fogEndDisDefault;

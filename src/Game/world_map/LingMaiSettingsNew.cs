@@ -36,7 +36,7 @@ public sealed class LingMaiSettingsNew
         {
             if (s_Instance != null) return s_Instance;
             var builtin = BuiltinResources.Load(builtin_path) as BytesAsset;
-            var s = (builtin != null ? Parse(builtin.bytes) : null) ?? new LingMaiSettingsNew();
+            var s = (builtin != null ? Parse(builtin.memory) : null) ?? new LingMaiSettingsNew();
             s.Init();
             s_Instance = s;
             return s;
@@ -61,7 +61,7 @@ public sealed class LingMaiSettingsNew
 
     public static void OnSettingLoadFinish(EngineObject? asset)
     {
-        var parsed = asset is BytesAsset b ? Parse(b.bytes) : null;
+        var parsed = asset is BytesAsset b ? Parse(b.memory) : null;
         if (parsed == null)
         {
             EngineLog.Error("加载 LingMaiSettings 失败");
@@ -78,7 +78,7 @@ public sealed class LingMaiSettingsNew
     }
 
     /// <summary>Reads the JSON form; null (with one log line) when it is not valid.</summary>
-    public static LingMaiSettingsNew? Parse(byte[] json)
+    public static LingMaiSettingsNew? Parse(ReadOnlyMemory<byte> json)
     {
         try
         {

@@ -16,7 +16,7 @@ public class LzfTests
             { "short text", Encoding.UTF8.GetBytes("hello hello hello") },
             { "repetitive text", text },
             { "incompressible", random },
-            // Zeros compress at the format's largest ratio: the growing buffer must still reach the size.
+            // Zeros compress at the format's largest ratio: the output size read from the stream must still be exact.
             { "megabyte of zeros", new byte[1 << 20] },
         };
     }
@@ -69,6 +69,8 @@ public class LzfTests
             { "reference before start", [0xE0, 0xFF, 0x00] },
             { "truncated stream", packed[..^5] },
             { "literal run past the end", [0x1F, 1, 2, 3] },
+            { "reference without its offset byte", [0x00, 0x41, 0x20] },
+            { "long reference without its length byte", [0x00, 0x41, 0xE0] },
             { "random bytes", garbage },
         };
     }
