@@ -72,6 +72,7 @@ internal static class LuaExportList
         typeof(GameEngine.RigidObjNS.RigidItemMgr), typeof(GameEngine.RigidObjNS.RigidItem),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
         typeof(GameEngine.UI.UIImage5EdgeHelper), typeof(GameEngine.UI.UIImage6EdgeHelper), typeof(GameEngine.UI.UIImageCircle), typeof(Engine.UI.VertexBuilder),
+        typeof(GameEngine.UI.UIRawImageAlphaGradient), typeof(GameEngine.UI.UIRawImageUvAdjust),
     ];
 
     internal static void Register(LuaEnv env)
