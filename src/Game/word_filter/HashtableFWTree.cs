@@ -3,10 +3,98 @@ namespace GameEngine.WordFilter;
 /// <summary>A trie whose nodes are hash tables keyed by character: constant-time steps.</summary>
 public sealed class HashtableFWTree : IFWTree
 {
-    internal sealed class Node(int capacity) : Dictionary<char, Node>(Math.Max(0, capacity))
+    /// <summary>
+    /// A node: an open-addressing table of its children, keyed by character, with linear probing over a
+    /// power-of-two number of slots kept at most half full.
+    /// </summary>
+    internal sealed class Node
     {
+        private char[] m_Keys;
+        private Node?[] m_Children;
+        private int m_Count;
+
         /// <summary>True when a stored word ends here.</summary>
         public bool IsEnd;
+
+        public Node(int capacity)
+        {
+            var slots = 2;
+            while (slots < capacity * 2) slots <<= 1;
+            m_Keys = new char[slots];
+            m_Children = new Node?[slots];
+        }
+
+        public int Count => m_Count;
+
+        public IEnumerable<Node> Values
+        {
+            get
+            {
+                foreach (var c in m_Children)
+                    if (c != null) yield return c;
+            }
+        }
+
+        public bool ContainsKey(char key) => Get(key) != null;
+
+        public Node? Get(char key)
+        {
+            var keys = m_Keys;
+            var mask = keys.Length - 1;
+            var i = Slot(key, mask);
+            while (true)
+            {
+                var child = m_Children[i];
+                if (child == null) return null;
+                if (keys[i] == key) return child;
+                i = (i + 1) & mask;
+            }
+        }
+
+        /// <summary>Sets the child under the key, replacing any earlier one.</summary>
+        public void Set(char key, Node child)
+        {
+            if ((m_Count + 1) * 2 > m_Keys.Length) Grow();
+            if (Put(m_Keys, m_Children, key, child)) m_Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(m_Keys);
+            Array.Clear(m_Children);
+            m_Count = 0;
+        }
+
+        private static int Slot(char key, int mask) => (int)((key * 2654435769u) >> 16) & mask;
+
+        /// <summary>True when the key was new.</summary>
+        private static bool Put(char[] keys, Node?[] children, char key, Node child)
+        {
+            var mask = keys.Length - 1;
+            var i = Slot(key, mask);
+            while (children[i] != null)
+            {
+                if (keys[i] == key)
+                {
+                    children[i] = child;
+                    return false;
+                }
+                i = (i + 1) & mask;
+            }
+            keys[i] = key;
+            children[i] = child;
+            return true;
+        }
+
+        private void Grow()
+        {
+            var keys = new char[m_Keys.Length * 2];
+            var children = new Node?[keys.Length];
+            for (var i = 0; i < m_Keys.Length; i++)
+                if (m_Children[i] is { } c) Put(keys, children, m_Keys[i], c);
+            m_Keys = keys;
+            m_Children = children;
+        }
     }
 
     private Node m_Root = new(0);
@@ -37,16 +125,16 @@ public sealed class HashtableFWTree : IFWTree
 
     public object GetRoot() => m_Root;
 
-    public object? GetNode(object parent, char key) => ((Node)parent).TryGetValue(key, out var child) ? child : null;
+    public object? GetNode(object parent, char key) => ((Node)parent).Get(key);
 
-    public object? GetRootNode(char key) => m_Root.TryGetValue(key, out var child) ? child : null;
+    public object? GetRootNode(char key) => m_Root.Get(key);
 
     public object CreateNode(int capacity) => new Node(capacity);
 
     /// <summary>Sets the child under the key, replacing any earlier one.</summary>
     public void AddNode(object parent, char key, object node)
     {
-        ((Node)parent)[key] = (Node)node;
+        ((Node)parent).Set(key, (Node)node);
         if (ReferenceEquals(parent, m_Root)) m_HasRootEnds = null;
     }
 

@@ -8,7 +8,7 @@ internal readonly struct HashtableTrieWalk(HashtableFWTree tree) : ITrieWalk<Has
 
     public bool HasRootEnds { get; } = tree.HasRootEnds;
 
-    public HashtableFWTree.Node? Child(HashtableFWTree.Node node, char key) => node.TryGetValue(key, out var child) ? child : null;
+    public HashtableFWTree.Node? Child(HashtableFWTree.Node node, char key) => node.Get(key);
 
     public bool IsEnd(HashtableFWTree.Node node) => node.IsEnd;
 }

@@ -129,4 +129,25 @@ public class TrieKindsAgreementTests
         Assert.Null(node.GetValue('\0'));
         Assert.Null(node.GetValue('\uFFFF'));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Wide_nodes_find_every_child_added_in_any_order(bool lowMemory)
+    {
+        IFWTree t = lowMemory ? new ArrayFWTree() : new HashtableFWTree();
+        t.Init(0);
+        var rng = new Random(11);
+        // Keys that share low bits, so a hashed node sees collisions while it grows.
+        var keys = Enumerable.Range(0, 2000).Select(i => (char)(i * 32)).OrderBy(_ => rng.Next()).ToArray();
+        var children = new Dictionary<char, object>();
+        foreach (var k in keys)
+        {
+            var child = t.CreateNode(0);
+            children[k] = child;
+            t.AddNode(t.GetRoot(), k, child);
+        }
+        foreach (var k in keys) Assert.Same(children[k], t.GetRootNode(k));
+        for (var i = 0; i < 2000; i++) Assert.Null(t.GetRootNode((char)(i * 32 + 1)));
+    }
 }
