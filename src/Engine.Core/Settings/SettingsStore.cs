@@ -149,14 +149,21 @@ public static class SettingsStore
         {
             if (!_opened || !_dirty || now - _lastAutoSave < SaveInterval) return false;
             _lastAutoSave = now;
-            var path = Path.Combine(_folder!, FileName);
-            var bytes = Serialize();
-            var number = ++_snapshots;
-            _dirty = false;
-            _writes = _writes.ContinueWith(_ => WriteInBackground(path, bytes, number), CancellationToken.None,
-                TaskContinuationOptions.None, TaskScheduler.Default);
+            QueueWrite();
             return true;
         }
+    }
+
+    // Apart from SaveIfDirty: the closure's state would otherwise be made on every frame's call, also when
+    // nothing is written. Runs under Gate.
+    private static void QueueWrite()
+    {
+        var path = Path.Combine(_folder!, FileName);
+        var bytes = Serialize();
+        var number = ++_snapshots;
+        _dirty = false;
+        _writes = _writes.ContinueWith(_ => WriteInBackground(path, bytes, number), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Waits until every background write has finished (shut-down, and code that reads the file).</summary>

@@ -93,7 +93,8 @@ public static class Gfx
         if (Pending.Count == 0) return;
         var list = Pending.ToArray();
         Pending.Clear();
-        foreach (var c in list) Guard.Run(backend, () => backend.Blit(c));
+        // A static callback: a closure over the parameter would be made on every call, also with nothing pending.
+        foreach (var c in list) Guard.Run(backend, static a => a.backend.Blit(a.c), (backend, c));
     }
 
     internal static void BeginRenderStep(IRenderBackend backend)

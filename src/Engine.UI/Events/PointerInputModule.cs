@@ -49,6 +49,12 @@ public sealed class PointerInputModule : UIComponent
         if (es == null || !es.sendNavigationEvents) return;
         var selected = es.currentSelectedObject;
         if (selected == null) return;
+        SendKeys(es, selected);
+    }
+
+    // Apart from ProcessKeys: the closure's state would otherwise be made every frame, also with nothing selected.
+    private void SendKeys(EventSystem es, SceneObject selected)
+    {
         var data = new BaseEventData(es);
         Guard.Run(this, () => EventExec.Execute(selected, data, EventExec.updateSelectedHandler));
         if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Return) || Engine.Input.Input.GetKeyDown(Engine.Input.Key.KeypadEnter))

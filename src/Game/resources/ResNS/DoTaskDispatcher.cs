@@ -49,9 +49,15 @@ public class DoTaskDispatcher
             if (slot.resLoad == null || slot.resLoad.ResLoadType != Normalise(task.loadParam.brType))
                 slot.resLoad = ResManagerConfig.GetResLoad(task.loadParam.brType);
             slot.resLoad.answersOnce = true;
-            var generation = m_Generation;
-            slot.resLoad.BeginLoad(path, (ResManager.SimLoadWithParamFinished)((asset, p) => OnLoaded(asset, p, generation)), task.loadParam);
+            BeginLoad(slot.resLoad, path, task.loadParam);
         }
+    }
+
+    // Apart from Update: the closure's state would otherwise be made on every frame's pass, also with nothing queued.
+    private void BeginLoad(BasicResLoad load, string path, LoadParam loadParam)
+    {
+        var generation = m_Generation;
+        load.BeginLoad(path, (ResManager.SimLoadWithParamFinished)((asset, p) => OnLoaded(asset, p, generation)), loadParam);
     }
 
     private static BaseResLoadType Normalise(BaseResLoadType t) => t switch
