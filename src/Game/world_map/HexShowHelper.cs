@@ -125,7 +125,7 @@ public sealed partial class HexShowHelper
         _container_go = new SceneObject("Container");
         _container_go.SetActive(false);
         _grid_go = MeshChild("HexShow", 0.1f, out _mesh, out _renderer);
-        _border_grid_go = MeshChild("HexBorderShow", 0.1f, out _, out _border_renderer);
+        _border_grid_go = MeshChild("HexBorderShow", 0.1f, out _border_mesh, out _border_renderer);
         _hl_go = MeshChild("HexHighLight", 0.15f, out _, out _);
         _onCellMat = r => OnMat(r, 0);
         _onBorderMat = r => OnMat(r, 1);
@@ -182,7 +182,11 @@ public sealed partial class HexShowHelper
             _hex_show_top_seted = false;
             SetShowTop(_hex_show_top);
         }
-        if (which == 0 && _need_update) _RefrashBound_Normal(last_min_r, last_min_c, last_max_r, last_max_c);
+        if ((which == 0 && _need_update) || (which == 1 && _border_need_update))
+        {
+            _need_update = _border_need_update = false;
+            _RefrashBound_Normal(last_min_r, last_min_c, last_max_r, last_max_c);
+        }
     }
 
     public void Attach(SceneObject parent)
@@ -206,6 +210,7 @@ public sealed partial class HexShowHelper
         _mesh?.Clear();
         _last_update_count = 0;
         _vertices = null;
+        _Release_Border();
         ReleaseHighLight();
         last_min_r = last_min_c = last_max_r = last_max_c = -1;
     }
@@ -226,6 +231,8 @@ public sealed partial class HexShowHelper
         _renderer = _border_renderer = null;
         if (_mesh != null) EngineObject.DestroyNow(_mesh);
         _mesh = null;
+        if (_border_mesh != null) EngineObject.DestroyNow(_border_mesh);
+        _border_mesh = null;
         if (EngineObject.IsAlive(_container_go)) EngineObject.DestroyNow(_container_go);
         _container_go = null;
     }
@@ -362,7 +369,7 @@ public sealed partial class HexShowHelper
     {
         if (!_is_init || !_is_visible) _need_update = true;
         if (!_border_is_init || !_border_is_visible) _border_need_update = true;
-        if (_need_update || _border_need_update || _mesh == null) return;
+        if (_need_update || _border_need_update || _mesh == null || _border_mesh == null) return;
         RebuildCount++;
         _CalcShowHex(min_r, min_c, max_r, max_c);
         _mesh.Clear();
@@ -391,17 +398,20 @@ public sealed partial class HexShowHelper
         _mesh.SetUVs(0, _uvs!, 0, _uvs!.Length);
         _mesh.SetTriangles(_triangles, 0, _triangles.Length);
         _mesh.SetColors(_colors!, 0, _colors!.Length);
+        _RefrashBound_Border();
     }
 
-    private void _CalcShowHex(int min_r, int min_c, int max_r, int max_c)
+    internal void _CalcShowHex(int min_r, int min_c, int max_r, int max_c)
     {
         _main_hex_list.Clear();
         _sub_hex_list.Clear();
+        _CalcClearBorder();
         for (var r = min_r; r <= max_r; r++)
         {
             for (var c = min_c; c <= max_c; c++)
             {
                 var info = _hex_info_dic.TryGetValue(IRCConverter.GetRCIndex(r, c), out var i) ? i : HEX_RC_INFO.nil;
+                _CalcOneBorder(r, c, info);
                 var mainUv = info.grid_type is 1 or 2 ? UV_TYPE_MAIN : UV_TYPE_MAIN_BUILD;
                 switch (info.grid_type)
                 {
