@@ -266,7 +266,7 @@ public class Launcher : LuaManager
         ("logger", BaseLogger.Release),
         ("world fog", FOWManager.InstanceDestroy),
         ("font fallback", FontFallbackLoader.Release),
-        ("touch gestures", DrelkNS.Drelk.Release),
+        ("touch gestures", () => { TouchUIHelper.Release(); TouchSceneHelper.Release(); DrelkNS.Drelk.Release(); }),
         ("lua listeners", EventDispatcher.RemoveAllEventLuaListener),
         ("sprites", () => { USpriteMgr.Release(); UIResLoadMgr.Release(); }),
         ("fly text", () => { FlyTextMgr.Release(); UITextureCameraMgr.Release(); }),

@@ -55,6 +55,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.Dropclick), typeof(GameEngine.UI.Dropdrag), typeof(GameEngine.UI.SliderDrag), typeof(GameEngine.UI.UEventListener), typeof(GameEngine.UI.UIMonoEventListener),
         typeof(GameEngine.UI.UIAlphaGroup), typeof(GameEngine.UI.UIGraphicGrayHelper), typeof(GameEngine.UI.UILine), typeof(GameEngine.UI.UIFollowTarget),
         typeof(DrelkNS.Drelk), typeof(DrelkNS.Gesture), typeof(DrelkNS.EventName), typeof(DrelkNS.GestureType), typeof(DrelkNS.SwipeType),
+        typeof(GameEngine.UI.TouchSceneHelper), typeof(GameEngine.UI.TouchUIHelper),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation
