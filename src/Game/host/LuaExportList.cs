@@ -70,7 +70,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.Animation.UIAnimationHelper), typeof(GameEngine.UI.UIAlphaGroup),
         typeof(GameEngine.UI.UITextureCameraMgr), typeof(GameEngine.UI.UITextureCamera),
         typeof(GameEngine.UI.TextCharHighlighter), typeof(GameEngine.UI.UITextTypeWriter),
-        typeof(GameEngine.UI.ImageGradientsBar),
+        typeof(GameEngine.UI.ImageGradientsBar), typeof(GameEngine.UI.UIGuideMaskHole), typeof(GameEngine.UI.UIGraphicVertexMask), typeof(GameEngine.UI.UIImageOuterGlow),
         typeof(GameEngine.RigidObjNS.RigidItemMgr), typeof(GameEngine.RigidObjNS.RigidItem),
         typeof(FlyTextUI.FlyTextMgr), typeof(FlyTextUI.FlyText), typeof(FlyTextUI.TextStyleCreateInfo),
         typeof(GameEngine.UI.UIImage5EdgeHelper), typeof(GameEngine.UI.UIImage6EdgeHelper), typeof(GameEngine.UI.UIImageCircle), typeof(Engine.UI.VertexBuilder),
