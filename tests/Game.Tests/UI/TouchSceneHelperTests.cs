@@ -161,6 +161,24 @@ public sealed class TouchSceneHelperTests : UIFixture
         Assert.Equal("start update+ click up", string.Join(" ", _calls));
     }
 
+    [Theory]
+    [InlineData(1, 5f, 5f)]
+    [InlineData(2, 5.5f, 15f)]
+    public void Drag_limits_hold_the_view_near_where_the_touch_began(int dragType, float atLeast, float below)
+    {
+        GameEngine.SceneNS.CKorvWorldMgr.instance.SetPos(new Vector3(50, 0, 50));
+        _cam.orthographicSize = 50;
+        Enable();
+        TouchSceneHelper.instance.SetTouchDragType(dragType, 0);
+        var frames = new List<(int, float, float, TouchPhase, int)[]> { new[] { T(0, 660, 600, TouchPhase.Began) } };
+        for (var x = 640; x >= 40; x -= 40) frames.Add([T(0, x, 600, TouchPhase.Moved)]);
+        Play(frames.ToArray());
+        var furthest = _updates.Max(u => MathF.Abs(u.x));
+        Assert.InRange(furthest, atLeast - 1e-3f, below);
+        Assert.True(MathF.Abs(_updates[^1].x) >= atLeast - 1e-3f);
+        GameEngine.SceneNS.CKorvWorldMgr.InstanceDestroy();
+    }
+
     public static TheoryData<float, float, float> DampenCases => new()
     {
         { 10f, 0f, 0f },
