@@ -136,4 +136,27 @@ public sealed class VeinTests : WorldFixture
         Assert.Equal([Vector4.one], Shader.globals.GetVectorArray("_LingMaiColors")!);
         Assert.Null(LingMaiSettingsNew.Parse("{"u8.ToArray()));
     }
+    [Fact]
+    public void The_older_settings_asset_reads_its_nine_colour_pairs_and_falls_back_to_the_first_for_an_unknown_land_type()
+    {
+        var settings = LingMaiSettings.Parse("""
+            {"settingsArr":[{"lingMaiType":2,"tiling":[2,3],"speed":4,
+              "color":[1,0,0,1],"headColor":[0,1,0,1],"color3":[0,0,1,1],"headColor3":[1,1,0,1],"color9":[0.5,0.5,0.5,1],"headColor9":[0,0,0,1]}]}
+            """u8.ToArray())!;
+        settings.Init();
+        Assert.Equal([new Vector4(1, 0, 0, 1)], Shader.globals.GetVectorArray("_LingMaiColors")!);
+        Assert.Equal([new Vector4(0, 1, 0, 1)], Shader.globals.GetVectorArray("_LingMaiColors_Head")!);
+        Assert.Equal(4f, settings.GetLingMaiSettingFlowSpeed(2));
+        Assert.Equal(15f, settings.GetLingMaiSettingFlowSpeed(7));
+        settings.GetLingMaiSettingTilingAndOffset(2, out var tiling, out _);
+        Assert.Equal(new Vector2(2, 3), tiling);
+        foreach (var (land, color, head) in new[] { (2, new Vector4(0, 0, 1, 1), new Vector4(1, 1, 0, 1)), (8, new Vector4(0.5f, 0.5f, 0.5f, 1), new Vector4(0, 0, 0, 1)), (9, new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1)) })
+        {
+            settings.SetLingMaiLandTypeColors(land);
+            Assert.Equal([color], Shader.globals.GetVectorArray("_LingMaiColors")!);
+            Assert.Equal([head], Shader.globals.GetVectorArray("_LingMaiColors_Head")!);
+        }
+        Assert.True(LoggedContains("未实现的地貌类型：9"));
+        Assert.Null(LingMaiSettings.Parse("{"u8.ToArray()));
+    }
 }
