@@ -116,6 +116,24 @@ public sealed class GuideMaskAndVertexEffectTests : RichTextFixture
         Assert.Equal(new Vector3(0, 0, 3), At(vb, 0).position);
     }
 
+    [Fact]
+    public void Glow_settings_survive_a_copy_of_their_object()
+    {
+        var o = new SceneObject("g", typeof(RectTransform));
+        var image = o.AddComponent<UIImageOuterGlow>();
+        image.effectColor = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        image.effectDistance = 3;
+        image.expandDistance = 7;
+        var text = o.AddComponent<GameEngine.UI.TextExtensions.TextOuterGlow>();
+        text.expandDistance = 2;
+
+        TypeRegistry.RegisterAssembly(typeof(UIImageOuterGlow).Assembly);    // as the player does for game components
+        var copy = EngineObject.Instantiate(o);
+        var copied = copy.GetComponent<UIImageOuterGlow>()!;
+        Assert.Equal((new Color(0.1f, 0.2f, 0.3f, 0.4f), 3f, 7f), (copied.effectColor, copied.effectDistance, copied.expandDistance));
+        Assert.Equal(2f, copy.GetComponent<GameEngine.UI.TextExtensions.TextOuterGlow>()!.expandDistance);
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(0f)]

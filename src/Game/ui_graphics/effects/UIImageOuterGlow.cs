@@ -7,44 +7,8 @@ namespace GameEngine.UI;
 /// A glow under a simple four-vertex image: a grown and a shrunk copy in the glow colour, carrying the glow
 /// distance in z and the image's texture rectangle in uv1 for the glow material, with the image on top.
 /// </summary>
-public sealed class UIImageOuterGlow : MeshEffect
+public sealed class UIImageOuterGlow : OuterGlowEffect
 {
-    [Engine.Core.Serialized] private Color m_EffectColor = new(0f, 0f, 0f, 0.5f);
-    [Engine.Core.Serialized] private float m_EffectDistance = 1f;
-    [Engine.Core.Serialized] private float m_ExpandDistance = 1f;
-
-    public Color effectColor
-    {
-        get => m_EffectColor;
-        set
-        {
-            m_EffectColor = value;
-            graphic?.SetVerticesDirty();
-        }
-    }
-
-    public float effectDistance
-    {
-        get => m_EffectDistance;
-        set
-        {
-            if (m_EffectDistance == value) return;
-            m_EffectDistance = value;
-            graphic?.SetVerticesDirty();
-        }
-    }
-
-    public float expandDistance
-    {
-        get => m_ExpandDistance;
-        set
-        {
-            if (m_ExpandDistance == value) return;
-            m_ExpandDistance = value;
-            graphic?.SetVerticesDirty();
-        }
-    }
-
     public override void ModifyMesh(VertexBuilder vb)
     {
         if (!IsActive() || vb.currentVertCount != 4) return;
