@@ -1,5 +1,7 @@
 using StbImageSharp;
 
+using static EndToEnd.Tests.Player.Screenshots;
+
 namespace EndToEnd.Tests.Player;
 
 /// <summary>
@@ -47,32 +49,5 @@ public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposab
         var g = ImageResult.FromMemory(File.ReadAllBytes(golden), ColorComponents.RedGreenBlueAlpha);
         Assert.True(Close(shot, g, 135, 405, 20, 90) >= 0.995, "the title panel differs from the golden image");
         Assert.True(Close(shot, g, 0, 540, 790, 880) >= 0.995, "the buttons differ from the golden image");
-    }
-
-    /// <summary>The share of pixels in the box x0..x1 × y0..y1 within 8 per channel of the golden image.</summary>
-    private static double Close(ImageResult a, ImageResult b, int x0, int x1, int y0, int y1)
-    {
-        var close = 0;
-        var total = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var i = (y * a.Width + x) * 4;
-            total++;
-            if (Math.Abs(a.Data[i] - b.Data[i]) <= 8 && Math.Abs(a.Data[i + 1] - b.Data[i + 1]) <= 8 && Math.Abs(a.Data[i + 2] - b.Data[i + 2]) <= 8) close++;
-        }
-        return (double)close / total;
-    }
-
-    private static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> keep)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var i = (y * img.Width + x) * 4;
-            if (keep(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
-        }
-        return n;
     }
 }

@@ -1,5 +1,7 @@
 using StbImageSharp;
 
+using static EndToEnd.Tests.Player.Screenshots;
+
 namespace EndToEnd.Tests.Player;
 
 /// <summary>
@@ -80,16 +82,4 @@ public sealed class ScreensScreenshotTests : IClassFixture<BuiltContent>, IDispo
     /// <summary>Light pixels (text on the dark panels and backdrop) in a box.</summary>
     private static int Ink(ImageResult img, int x0, int y0, int x1, int y1) =>
         Count(img, x0, y0, x1, y1, (r, g, b) => r > 170 && g > 160 && b > 120);
-
-    private static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> keep)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var i = (y * img.Width + x) * 4;
-            if (keep(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
-        }
-        return n;
-    }
 }

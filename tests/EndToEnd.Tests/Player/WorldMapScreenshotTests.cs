@@ -1,5 +1,7 @@
 using StbImageSharp;
 
+using static EndToEnd.Tests.Player.Screenshots;
+
 namespace EndToEnd.Tests.Player;
 
 /// <summary>
@@ -21,18 +23,6 @@ public sealed class WorldMapScreenshotTests : IClassFixture<BuiltContent>, IDisp
     {
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
-    }
-
-    private static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> keep)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var i = (y * img.Width + x) * 4;
-            if (keep(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
-        }
-        return n;
     }
 
     [XvfbFact]
