@@ -6,37 +6,19 @@ namespace EndToEnd.Tests.Player;
 /// The animation demo under a virtual X server, with the sample skeletons from the built content: the frame
 /// compared with the committed golden image and the colours the riders, the ground and the merge game must show.
 /// </summary>
-public sealed class AnimDemoScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class AnimDemoScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960, Frames = 420;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-anim-" + Guid.NewGuid().ToString("N"));
+    private const int Frames = 420;
 
-    public AnimDemoScreenshotTests(BuiltContent content) => _content = content;
+    public AnimDemoScreenshotTests(BuiltContent content) : base(content) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static string GoldenPath => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "anim-demo.png");
 
     [XvfbFact]
     public void Anim_demo_matches_the_golden_image_with_riders_effect_and_merged_items()
     {
-        var shotPath = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--scene", "anim-demo", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shotPath,
-             "--size", $"{Width}x{Height}", "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
-
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var (run, shot) = Shoot("--scene", "anim-demo", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.DoesNotContain("[AnimDemo] no ", run.stdout);
         Assert.DoesNotContain("[MergeDemo]", run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(shotPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
 
         // Image coordinates with the origin at the top left.
         Screenshots.AssertColour(shot, 5, 5, (140, 191, 242), 12, "sky");
@@ -47,6 +29,6 @@ public sealed class AnimDemoScreenshotTests : IClassFixture<BuiltContent>, IDisp
         // Items spawn at levels 1 to 3 only: a level-4 (green) item exists only when merges happened.
         Screenshots.AssertColour(shot, 226, 875, (102, 217, 89), 20, "merged level-4 item");
 
-        Screenshots.AssertMatchesGolden(shot, shotPath, GoldenPath);
+        Screenshots.AssertMatchesGolden(shot, shotPath, Golden("anim-demo.png"));
     }
 }

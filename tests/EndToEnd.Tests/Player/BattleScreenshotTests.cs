@@ -9,34 +9,17 @@ namespace EndToEnd.Tests.Player;
 /// background strip with its tree layer, frame soldiers of both teams with shadows, an arrow and a hit effect,
 /// and the screen's back button. Compared with its committed golden image.
 /// </summary>
-public sealed class BattleScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class BattleScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-battle-" + Guid.NewGuid().ToString("N"));
-
-    public BattleScreenshotTests(BuiltContent content) => _content = content;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public BattleScreenshotTests(BuiltContent content) : base(content) { }
 
     [XvfbFact]
     public void The_battle_screen_shows_both_teams_on_the_background_with_effects_and_its_back_button()
     {
-        var path = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--frames", "400", "--screen", "battle", "--screenshot", path, "--size", $"{Width}x{Height}",
-             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var (run, shot) = Shoot("--frames", "400", "--screen", "battle");
         Assert.Contains("[Battle] background shown", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
         Assert.DoesNotContain("is unknown; kept as a placeholder", run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
         Assert.True(Count(shot, 0, 250, 270, 560, (r, g, b) => b > 170 && r < 110) > 800, "no blue soldiers on the left");
         Assert.True(Count(shot, 270, 250, 540, 560, (r, g, b) => r > 170 && g < 90 && b < 90) > 800, "no red soldiers on the right");
@@ -45,9 +28,9 @@ public sealed class BattleScreenshotTests : IClassFixture<BuiltContent>, IDispos
 
         // The fight's moment at the shot depends on when the bundles arrived; the title panel and the near
         // ground do not, and is compared with the golden image.
-        var golden = Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "battle.png");
+        var golden = Golden("battle.png");
         Assert.True(File.Exists(golden), "no golden image " + golden);
-        var g = ImageResult.FromMemory(File.ReadAllBytes(golden), ColorComponents.RedGreenBlueAlpha);
+        var g = Load(golden);
         Assert.True(Close(shot, g, 135, 405, 20, 90) >= 0.995, "the title panel differs from the golden image");
         Assert.True(Close(shot, g, 0, 540, 620, 820) >= 0.995, "the near ground differs from the golden image");
     }

@@ -7,37 +7,16 @@ namespace EndToEnd.Tests.Player;
 /// the committed golden image (per-channel difference ≤ 8 on ≥ 99.5 % of pixels) and the colours each control
 /// must show.
 /// </summary>
-public sealed class GalleryScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class GalleryScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-gallery-" + Guid.NewGuid().ToString("N"));
+    public GalleryScreenshotTests(BuiltContent content) : base(content) { }
 
-    public GalleryScreenshotTests(BuiltContent content) => _content = content;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static string GoldenPath => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "ui-gallery.png");
 
     [XvfbFact]
     public void Ui_gallery_matches_the_golden_image_and_shows_every_control()
     {
-        var shotPath = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--scene", "ui-gallery", "--frames", "30", "--screenshot", shotPath, "--size", $"{Width}x{Height}",
-             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
-
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var (run, shot) = Shoot("--scene", "ui-gallery", "--frames", "30");
         Assert.DoesNotContain("[Gallery] no font_normal_base", run.stdout);
-        Assert.True(File.Exists(shotPath), run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(shotPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
 
         // Image coordinates with the origin at the top left.
         Screenshots.AssertColour(shot, 5, 5, (31, 36, 51), 12, "background");
@@ -52,7 +31,7 @@ public sealed class GalleryScreenshotTests : IClassFixture<BuiltContent>, IDispo
         Assert.True(InkIn(shot, 140, 30, 260, 70) > 100, "no title text drawn");
         Assert.True(InkIn(shot, 200, 40, 240, 62) > 40, "no Chinese glyphs in the title");
 
-        Screenshots.AssertMatchesGolden(shot, shotPath, GoldenPath);
+        Screenshots.AssertMatchesGolden(shot, shotPath, Golden("ui-gallery.png"));
     }
 
     /// <summary>Bright pixels (text on the dark background) in a box.</summary>

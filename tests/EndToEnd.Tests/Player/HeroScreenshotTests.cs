@@ -9,34 +9,17 @@ namespace EndToEnd.Tests.Player;
 /// skeletal body and head, the dress-up buttons (the skill-name banner's flight depends on
 /// when the hero's bundle arrives, so it is not sampled) and the back button.
 /// </summary>
-public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class HeroScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-hero-" + Guid.NewGuid().ToString("N"));
-
-    public HeroScreenshotTests(BuiltContent content) => _content = content;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public HeroScreenshotTests(BuiltContent content) : base(content) { }
 
     [XvfbFact]
     public void The_hero_screen_shows_the_skeletal_hero_the_skill_banner_and_the_dress_up_buttons()
     {
-        var path = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--frames", "480", "--screen", "hero", "--screenshot", path, "--size", $"{Width}x{Height}",
-             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var (run, shot) = Shoot("--frames", "480", "--screen", "hero");
         Assert.Contains("[Hero] view shown", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
         Assert.DoesNotContain("is unknown; kept as a placeholder", run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
         Assert.True(Count(shot, 200, 540, 340, 660, (r, g, b) => b > 180 && r < 120) > 1500, "no blue-clad hero body");
         Assert.True(Count(shot, 220, 480, 320, 560, (r, g, b) => r > 200 && g > 160 && b < 160) > 800, "no hero face");
@@ -44,9 +27,9 @@ public sealed class HeroScreenshotTests : IClassFixture<BuiltContent>, IDisposab
 
         // The banner's flight and the idle pose at the shot depend on when the bundles arrived; the title panel
         // and the buttons do not, and are compared with the golden image.
-        var golden = Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "hero.png");
+        var golden = Golden("hero.png");
         Assert.True(File.Exists(golden), "no golden image " + golden);
-        var g = ImageResult.FromMemory(File.ReadAllBytes(golden), ColorComponents.RedGreenBlueAlpha);
+        var g = Load(golden);
         Assert.True(Close(shot, g, 135, 405, 20, 90) >= 0.995, "the title panel differs from the golden image");
         Assert.True(Close(shot, g, 0, 540, 790, 880) >= 0.995, "the buttons differ from the golden image");
     }

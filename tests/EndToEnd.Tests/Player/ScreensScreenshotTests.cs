@@ -10,41 +10,14 @@ namespace EndToEnd.Tests.Player;
 /// the loading screen is done. Each frame is compared with its committed golden image (per-channel difference
 /// ≤ 8 on ≥ 99.5 % of pixels) and sampled where each part must show.
 /// </summary>
-public sealed class ScreensScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class ScreensScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-screens-" + Guid.NewGuid().ToString("N"));
-
-    public ScreensScreenshotTests(BuiltContent content) => _content = content;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static string Golden(string name) => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", name);
-
-    private (ToolRunner.Result run, ImageResult shot, string path) Shoot(params string[] args)
-    {
-        var path = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            [.. args, "--screenshot", path, "--size", $"{Width}x{Height}", "--data", Path.Combine(_dir, "data"),
-             "--content", _content.folder, "--fail-on-exception"]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
-        Assert.True(File.Exists(path), run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        return (run, shot, path);
-    }
+    public ScreensScreenshotTests(BuiltContent content) : base(content) { }
 
     [XvfbFact]
     public void Loading_screen_part_way_shows_the_bar_half_filled_with_its_text_tip_and_skeleton()
     {
-        var (run, shot, path) = Shoot("--scene", "loading-view", "--frames", "90");
+        var (run, shot) = Shoot("--scene", "loading-view", "--frames", "90");
 
         Assert.DoesNotContain("is not available; texts using it draw empty", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
@@ -59,13 +32,13 @@ public sealed class ScreensScreenshotTests : IClassFixture<BuiltContent>, IDispo
         Assert.True(Count(shot, 240, 680, 330, 800, (r, g, b) => r > 200 && g > 120 && g < 200 && b < 100) > 500,
             "no loading skeleton above the bar");
 
-        Screenshots.AssertMatchesGolden(shot, path, Golden("loading-view.png"));
+        Screenshots.AssertMatchesGolden(shot, shotPath, Golden("loading-view.png"));
     }
 
     [XvfbFact]
     public void The_first_game_screen_is_the_lobby_with_its_buttons_and_the_filtered_chat_line()
     {
-        var (run, shot, path) = Shoot("--frames", "600");
+        var (run, shot) = Shoot("--frames", "600");
 
         Assert.Contains("[Main] loading screen done", run.stdout);
         Assert.Contains("[Lobby] lobby shown", run.stdout);
@@ -76,7 +49,7 @@ public sealed class ScreensScreenshotTests : IClassFixture<BuiltContent>, IDispo
         Assert.True(Ink(shot, 190, 130, 350, 170) > 100, "no lobby title");
         Assert.True(Ink(shot, 30, 840, 460, 862) > 150, "no chat line");
 
-        Screenshots.AssertMatchesGolden(shot, path, Golden("lobby.png"));
+        Screenshots.AssertMatchesGolden(shot, shotPath, Golden("lobby.png"));
     }
 
     /// <summary>Light pixels (text on the dark panels and backdrop) in a box.</summary>

@@ -26,7 +26,7 @@ internal static class Screenshots
             File.Copy(shotPath, fresh, overwrite: true);
             Assert.Fail($"no golden image at {goldenPath}; the new screenshot is in {fresh} (review it, then commit it)");
         }
-        var golden = ImageResult.FromMemory(File.ReadAllBytes(goldenPath), ColorComponents.RedGreenBlueAlpha);
+        var golden = WindowRun.Load(goldenPath);
         Assert.Equal((golden.Width, golden.Height), (shot.Width, shot.Height));
         var close = 0;
         for (var i = 0; i < shot.Data.Length; i += 4)

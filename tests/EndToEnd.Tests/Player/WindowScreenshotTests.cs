@@ -12,8 +12,8 @@ namespace EndToEnd.Tests.Player;
 public sealed class WindowScreenshotTests : IDisposable
 {
     private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
+    private static readonly TimeSpan Timeout = WindowRun.Timeout;
+    private static readonly string[] Xvfb = WindowRun.Xvfb;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-window-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -22,14 +22,14 @@ public sealed class WindowScreenshotTests : IDisposable
         catch (IOException) { }
     }
 
-    public static string GoldenPath => Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "render-demo.png");
+    public static string GoldenPath => WindowRun.Golden("render-demo.png");
 
     private (ToolRunner.Result run, ImageResult? shot) RenderDemo(params string[] extra)
     {
         var shot = Path.Combine(_dir, "shot.png");
         var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
             ["--scene", "render-demo", "--frames", "180", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data", Path.Combine(_dir, "data"), .. extra]);
-        return (run, File.Exists(shot) ? ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha) : null);
+        return (run, File.Exists(shot) ? WindowRun.Load(shot) : null);
     }
 
     [XvfbFact]

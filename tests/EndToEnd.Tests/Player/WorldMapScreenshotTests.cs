@@ -9,35 +9,17 @@ namespace EndToEnd.Tests.Player;
 /// ground with its land blends and trees, the open vein lines, the clouds over what is not explored, and the
 /// screen's title, back button and tile counter; compared with its committed golden image.
 /// </summary>
-public sealed class WorldMapScreenshotTests : IClassFixture<BuiltContent>, IDisposable
+public sealed class WorldMapScreenshotTests : WindowRun
 {
-    private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 +extension GLX +render -noreset"];
-    private readonly BuiltContent _content;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-worldmap-" + Guid.NewGuid().ToString("N"));
-
-    public WorldMapScreenshotTests(BuiltContent content) => _content = content;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public WorldMapScreenshotTests(BuiltContent content) : base(content) { }
 
     [XvfbFact]
     public void The_world_map_shows_ground_veins_trees_and_clouds_under_its_title_and_back_button()
     {
-        var path = Path.Combine(_dir, "shot.png");
-        var run = ToolRunner.RunWith(Xvfb, "src/Player", Timeout,
-            ["--screen", "worldmap", "--frames", "700", "--screenshot", path, "--size", $"{Width}x{Height}",
-             "--data", Path.Combine(_dir, "data"), "--content", _content.folder, "--fail-on-exception"]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        var (run, shot) = Shoot("--screen", "worldmap", "--frames", "700");
         Assert.Contains("[WorldMap] world map shown", run.stdout);
         Assert.Contains("[WorldMap] vein node 2 opened", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
 
         Assert.True(Count(shot, 0, 180, 540, 620, (r, g, b) => g > r + 30 && g > b + 30) > 20000, "no green ground or trees");
         Assert.True(Count(shot, 0, 180, 540, 620, (r, g, b) => r > 180 && g > 140 && b < 120) > 20000, "no dry land blend");
@@ -46,6 +28,6 @@ public sealed class WorldMapScreenshotTests : IClassFixture<BuiltContent>, IDisp
         Assert.True(Count(shot, 0, 700, 540, 880, (r, g, b) => r > 200 && g > 200 && b > 210) > 40000, "no clouds over the unexplored ground");
         Assert.True(Count(shot, 12, 92, 122, 148, (r, g, b) => r > 180 && g > 100 && b < 100) > 2000, "no back button");
 
-        Screenshots.AssertMatchesGolden(shot, path, Path.Combine(ToolRunner.RepositoryRoot(), "tests", "EndToEnd.Tests", "Goldens", "worldmap.png"));
+        Screenshots.AssertMatchesGolden(shot, shotPath, Golden("worldmap.png"));
     }
 }
