@@ -3,13 +3,8 @@ using Engine.Mathematics;
 namespace GameEngine.SceneNS;
 
 /// <summary>Settings of one vein type in the older asset: tiling, offset, flow speed and nine fixed colour pairs (one per land type).</summary>
-public sealed class LingMaiSetting
+public sealed class LingMaiSetting : VeinSettingRecord
 {
-    public int lingMaiType;
-    public string desc = "";
-    public Vector2 tiling = Vector2.one;
-    public Vector2 offset;
-    public float speed;
     public Color color, headColor;
     public Color color2, headColor2;
     public Color color3, headColor3;

@@ -135,6 +135,8 @@ public sealed class VeinTests : WorldFixture
         settings.SetLingMaiLandTypeColors(3);
         Assert.Equal([Vector4.one], Shader.globals.GetVectorArray("_LingMaiColors")!);
         Assert.Null(LingMaiSettingsNew.Parse("{"u8.ToArray()));
+        // A tiling with one number is refused with a log line, as in the older form, instead of escaping.
+        Assert.Null(LingMaiSettingsNew.Parse("""{"settingsArr":[{"lingMaiType":1,"tiling":[2]}]}"""u8.ToArray()));
     }
     [Fact]
     public void The_older_settings_asset_reads_its_nine_colour_pairs_and_falls_back_to_the_first_for_an_unknown_land_type()
