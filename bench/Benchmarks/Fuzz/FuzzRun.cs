@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using Engine.Audio;
 using Engine.Core;
@@ -6,6 +5,7 @@ using Engine.Headless;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Tests.Assets;
 
 namespace Benchmarks.Fuzz;
 
@@ -54,9 +54,9 @@ public static class FuzzRun
 
     private static IEnumerable<(string Name, byte[][] Samples, Func<byte[], object?> Read)> Targets()
     {
-        yield return ("png", [Png(24, 16), Png(3, 40)], d => ImageCodec.Decode(d, "fuzz"));
-        yield return ("jpeg", [Jpeg(24, 16, 80), Jpeg(8, 8, 30)], d => ImageCodec.Decode(d, "fuzz"));
-        yield return ("wav", [Wav()], d => AudioClip.FromEncoded("fuzz", d, ".wav"));
+        yield return ("png", [FuzzSamples.Png(24, 16), FuzzSamples.Png(3, 40)], d => ImageCodec.Decode(d, "fuzz"));
+        yield return ("jpeg", [FuzzSamples.Jpeg(24, 16, 80), FuzzSamples.Jpeg(8, 8, 30)], d => ImageCodec.Decode(d, "fuzz"));
+        yield return ("wav", [FuzzSamples.Wav()], d => AudioClip.FromEncoded("fuzz", d, ".wav"));
         var fonts = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }.Where(File.Exists).Select(File.ReadAllBytes).ToArray();
         if (fonts.Length > 0) yield return ("font", fonts, DrawFont);
         yield return ("json", [System.Text.Encoding.UTF8.GetBytes("""{"a": "text \u00e9", "b": [1, 2.5, {"c": null}], "d": {"e": true, "f": "\ud83d\ude00"}}""")],
@@ -70,39 +70,5 @@ public static class FuzzRun
         foreach (var c in "AgÅ中") f.GetCharacterInfo(c, out _, 32);
         EngineObject.DestroyNow(f);
         return null;
-    }
-
-    private static byte[] Png(int w, int h)
-    {
-        var px = new Color32[w * h];
-        for (var i = 0; i < px.Length; i++) px[i] = new Color32((byte)(i * 7), (byte)(i * 13), (byte)i, 255);
-        return ImageCodec.EncodePng(w, h, px);
-    }
-
-    private static byte[] Jpeg(int w, int h, int quality)
-    {
-        var raw = new byte[w * h * 4];
-        for (var i = 0; i < raw.Length; i++) raw[i] = (byte)(i * 5);
-        using var ms = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WriteJpg(raw, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
-        return ms.ToArray();
-    }
-
-    private static byte[] Wav()
-    {
-        var b = new byte[44 + 400];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 16000);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), 400);
-        return b;
     }
 }

@@ -16,47 +16,13 @@ public sealed class ReaderFuzzTests
 {
     private const int Inputs = 3000;
 
-    internal static byte[] SamplePng(int w = 24, int h = 16)
-    {
-        var px = new Color32[w * h];
-        for (var i = 0; i < px.Length; i++) px[i] = new Color32((byte)(i * 7), (byte)(i * 13), (byte)i, 255);
-        return ImageCodec.EncodePng(w, h, px);
-    }
-
-    internal static byte[] SampleJpeg(int w = 24, int h = 16, int quality = 80)
-    {
-        var raw = new byte[w * h * 4];
-        for (var i = 0; i < raw.Length; i++) raw[i] = (byte)(i * 5);
-        using var ms = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WriteJpg(raw, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
-        return ms.ToArray();
-    }
-
-    internal static byte[] SampleWav()
-    {
-        var b = new byte[44 + 400];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 16000);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), 400);
-        return b;
-    }
-
     public static TheoryData<string> Readers => new() { "png", "jpeg", "wav" };
 
     internal static (byte[][] Samples, Func<byte[], object?> Read) Target(string name) => name switch
     {
-        "png" => ([SamplePng(), SamplePng(3, 40)], d => ImageCodec.Decode(d, "fuzz")),
-        "jpeg" => ([SampleJpeg(), SampleJpeg(8, 8, 30)], d => ImageCodec.Decode(d, "fuzz")),
-        "wav" => ([SampleWav()], d => AudioClip.FromEncoded("fuzz", d, ".wav")),
+        "png" => ([FuzzSamples.Png(), FuzzSamples.Png(3, 40)], d => ImageCodec.Decode(d, "fuzz")),
+        "jpeg" => ([FuzzSamples.Jpeg(), FuzzSamples.Jpeg(8, 8, 30)], d => ImageCodec.Decode(d, "fuzz")),
+        "wav" => ([FuzzSamples.Wav()], d => AudioClip.FromEncoded("fuzz", d, ".wav")),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -111,7 +77,7 @@ public sealed class ReaderFuzzTests
 
     public static TheoryData<string, byte[]> BadImages => new()
     {
-        { "13-byte truncated JPEG", SampleJpeg()[..13] },
+        { "13-byte truncated JPEG", FuzzSamples.Jpeg()[..13] },
         { "PNG declaring a 1 GB chunk", PngWith(16, 16, ("IDAT", 0x40000000, 8)) },
         { "PNG larger than the texture limit", PngWith(5000, 16, ("IDAT", 8, 8), ("IEND", 0, 0)) },
         { "PNG whose data cannot hold its size", PngWith(4096, 4096, ("IDAT", 100, 100), ("IEND", 0, 0)) },
@@ -141,8 +107,8 @@ public sealed class ReaderFuzzTests
     [Fact]
     public void Sound_images_still_decode()
     {
-        var png = ImageCodec.Decode(SamplePng(), "png");
-        var jpeg = ImageCodec.Decode(SampleJpeg(), "jpeg");
+        var png = ImageCodec.Decode(FuzzSamples.Png(), "png");
+        var jpeg = ImageCodec.Decode(FuzzSamples.Jpeg(), "jpeg");
         Assert.Equal((24, 16, false), (png!.Value.width, png.Value.height, png.Value.isJpeg));
         Assert.Equal((24, 16, true), (jpeg!.Value.width, jpeg.Value.height, jpeg.Value.isJpeg));
     }
