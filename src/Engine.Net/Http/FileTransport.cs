@@ -19,6 +19,7 @@ public sealed class FileTransport : IWebTransport
             var path = ToPath(r.uri);
             if (!File.Exists(path))
                 return new TransportResponse(404, [], [], "Not Found");
+            if (r.CheckBodyLength(new FileInfo(path).Length) is { } tooLong) throw tooLong;
             try
             {
                 var bytes = await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false);

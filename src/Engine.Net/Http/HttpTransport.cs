@@ -97,6 +97,7 @@ public sealed class HttpTransport : IWebTransport, IDisposable
     private static async Task<byte[]> ReadBodyAsync(HttpContent content, TransportRequest r, CancellationToken ct)
     {
         var total = content.Headers.ContentLength;
+        if (total is { } announced && r.CheckBodyLength(announced) is { } tooLong) throw tooLong;
         await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = total is > 0 and < int.MaxValue ? new MemoryStream((int)total.Value) : new MemoryStream();
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -105,6 +106,7 @@ public sealed class HttpTransport : IWebTransport, IDisposable
             int n;
             while ((n = await stream.ReadAsync(buffer.AsMemory(0, ChunkSize), ct).ConfigureAwait(false)) > 0)
             {
+                if (r.CheckBodyLength(ms.Length + n) is { } overCap) throw overCap;
                 ms.Write(buffer, 0, n);
                 r.ReportProgress(ms.Length, total);
             }

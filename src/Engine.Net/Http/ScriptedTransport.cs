@@ -92,6 +92,11 @@ public sealed class ScriptedTransport : IWebTransport
                 tcs.TrySetException(new TransportException(TransportFailure.Reset, "Connection reset"));
                 break;
             default:
+                if (r.CheckBodyLength(s.body.Length) is { } tooLong)
+                {
+                    tcs.TrySetException(tooLong);
+                    break;
+                }
                 r.ReportProgress(s.body.Length, s.body.Length);
                 tcs.TrySetResult(new TransportResponse(s.status, s.headers.ToArray(), s.body, s.reasonPhrase));
                 break;

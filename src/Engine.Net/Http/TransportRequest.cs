@@ -23,6 +23,18 @@ public sealed class TransportRequest
     public byte[]? body { get; }
     public string? contentType { get; }
 
+    /// <summary>
+    /// The largest body the transport accepts, in bytes; 0 = no limit. A longer body (announced or received) fails
+    /// the request as a transport error without being kept.
+    /// </summary>
+    public long maxBodyBytes { get; init; }
+
+    /// <summary>The failure a body of <paramref name="length"/> bytes meets, or null when it fits <see cref="maxBodyBytes"/>.</summary>
+    public TransportException? CheckBodyLength(long length) =>
+        maxBodyBytes > 0 && length > maxBodyBytes
+            ? new TransportException(TransportFailure.Other, $"Response body is larger than {maxBodyBytes} bytes")
+            : null;
+
     /// <summary>Receives the download progress (0..1) from whatever thread reads the body.</summary>
     public Action<float>? progress { get; init; }
 

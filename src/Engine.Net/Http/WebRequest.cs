@@ -72,6 +72,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>Whole seconds from send to the end of the body; 0 = none. Measured on the live clock.</summary>
     public int timeout { get; set; }
 
+    /// <summary>
+    /// The largest response body accepted, in bytes; 0 = no limit. A longer body fails the request with a
+    /// connection error before it is kept (for downloads whose address comes from outside).
+    /// </summary>
+    public long maxBodyBytes { get; set; }
+
     public bool isDone { get; private set; }
     public WebResult result { get; private set; } = WebResult.InProgress;
     public bool isError => result is not (WebResult.InProgress or WebResult.Success);
@@ -139,6 +145,7 @@ public sealed class WebRequest : IDisposable
         var request = new TransportRequest(method, uri, _headers.ToArray(), _body, _contentType)
         {
             progress = p => Volatile.Write(ref _progress, p),
+            maxBodyBytes = maxBodyBytes,
         };
         if (timeout > 0)
             _timer = new Timer(_ => OnTimeout(), null, TimeSpan.FromSeconds(timeout), Timeout.InfiniteTimeSpan);

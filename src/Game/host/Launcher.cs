@@ -269,6 +269,7 @@ public class Launcher : LuaManager
         ("touch gestures", () => { TouchUIHelper.Release(); TouchSceneHelper.Release(); DrelkNS.Drelk.Release(); }),
         ("lua listeners", EventDispatcher.RemoveAllEventLuaListener),
         ("sprites", () => { USpriteMgr.Release(); UIResLoadMgr.Release(); }),
+        ("avatar images", UIImageAvatarLoader.Release),
         ("fly text", () => { FlyTextMgr.Release(); UITextureCameraMgr.Release(); }),
         ("routines", CoroutineHelper.DestroyInstance),
     ];

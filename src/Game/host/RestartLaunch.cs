@@ -35,6 +35,7 @@ public sealed class RestartLaunch : Behaviour
         FOWManager.InstanceDestroy();
         USpriteMgr.Release();
         UIResLoadMgr.Release();
+        UIImageAvatarLoader.Release();
         FlyTextMgr.Release();
         CKorvWorldMgr.InstanceDestroy();
         CKorvWorldSubMgr.InstanceDestroy();

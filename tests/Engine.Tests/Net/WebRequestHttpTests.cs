@@ -122,6 +122,32 @@ public sealed class WebRequestHttpTests : IDisposable
         Assert.Equal(0, req.responseCode);
     }
 
+    [Theory]
+    [InlineData(7, WebResult.Success)]
+    [InlineData(6, WebResult.ConnectionError)]
+    public void A_body_cap_fails_an_announced_longer_body_and_keeps_one_that_fits(long cap, WebResult expected)
+    {
+        var s = Server();
+        using var req = WebRequest.Get(s.mainUrl + "cdnconfig_99/configs.json");
+        req.maxBodyBytes = cap;
+        Run(req);
+        Assert.Equal(expected, req.result);
+        if (expected == WebResult.Success) Assert.Equal("{\"v\":1}", req.text);
+        else Assert.Equal((null, "Response body is larger than 6 bytes"), (req.bytes, req.error));
+    }
+
+    [Fact]
+    public void A_body_cap_stops_a_body_of_unannounced_length_while_it_arrives()
+    {
+        var body = new string('x', 200_000);
+        using var peer = new RawHttpResponder("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body);
+        using var req = WebRequest.Get($"http://127.0.0.1:{peer.port}/big");
+        req.maxBodyBytes = 100_000;
+        Run(req);
+        Assert.Equal((WebResult.ConnectionError, "Response body is larger than 100000 bytes"), (req.result, req.error));
+        Assert.Null(req.bytes);
+    }
+
     [Fact]
     public void Refused_connection()
     {
