@@ -35,6 +35,16 @@ public sealed class RecordingRenderBackend : IRenderBackend
     /// <summary>A recorded blit with the material's property values at the time of the call.</summary>
     public sealed record BlitRecord(int frame, BlitCommand command, IReadOnlyDictionary<string, PropertyValue> properties);
 
+    /// <summary>
+    /// What one pass of a draw used: the object drawn, the program (shader name and enabled keywords) and the
+    /// blend factors after the draw's and material's overrides (null: blending off).
+    /// </summary>
+    public sealed record DrawState(string objectName, string shader, string keywords, (BlendFactor src, BlendFactor dst)? blend);
+
+    /// <summary>The program and blend of every pass of every draw of the last frame, in draw order.</summary>
+    public IEnumerable<DrawState> LastDrawStates =>
+        LastItems.SelectMany(i => i.passes.Select(p => new DrawState(i.objectName, i.shader.name, string.Join(' ', i.variant.keywords), i.GetRenderState(p).blend)));
+
     /// <summary>The passes of the last completed frame, in submission order.</summary>
     public CameraPass[] LastFrame => _last;
 

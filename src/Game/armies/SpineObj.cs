@@ -20,6 +20,8 @@ public sealed class SpineObj : IDisposable
 
     public const string SHADOW_NAME = "Yingzi_01";
     public const string UI_SHADOW_MAT = "Materials/spine_ui_yingzi";
+    /// <summary>The shader of UI skeletal models; "Skeletal/Force" is its variant for world renderers.</summary>
+    public const string UI_SHADER_NAME = "Skeletal/UI";
     public static readonly Engine.Mathematics.Vector3 NO_BONE = new(-10000, -10000, -10000);
 
     private readonly Queue<AniCallBack> _aniCallBack_queue = new();
@@ -123,6 +125,7 @@ public sealed class SpineObj : IDisposable
         }
         else
         {
+            if (ShaderMgr.Instance.FindShader(UI_SHADER_NAME) is { } shader) material.shader = shader;
             var g = SkelGraphic.NewAtParent(data, parent, material);
             g.pmaVertexColors = false;
             skeletonGraphic = g;

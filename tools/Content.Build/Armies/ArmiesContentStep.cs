@@ -6,14 +6,30 @@ namespace Content.Build;
 
 /// <summary>
 /// Sample art of the forces: for each frame model an atlas page drawn frame by frame (cells as the frame data
-/// lays them out) with its material as the bundle's main asset ("model/frame/{id}_comb_1_mat.assetbundle").
+/// lays them out) with its material as the bundle's main asset ("model/frame/{id}_comb_1_mat.assetbundle"), and the
+/// UI models' shadow material.
 /// </summary>
 public static class ArmiesContentStep
 {
-    public const string FrameShader = "Builtin/Sprite";
+    public const string FrameShader = ArmiesShaders.FrameUnit;
+
+    public const string UIShadowPath = "materials/spine_ui_yingzi.assetbundle";
 
     public static void Run(ContentBuild build)
     {
+        // The UI models' soft shadow: an image drawn by the shadow shader, its disc darkened by the colour.
+        build.AddBundle(UIShadowPath, w =>
+        {
+            ArmiesShaders.AddOne(w, ArmiesShaders.Shadow);
+            var mat = new JsonObject
+            {
+                ["shader"] = ArmiesShaders.Shadow,
+                ["colors"] = new JsonObject { ["_Color"] = new JsonArray(0, 0, 0, 0.45) },
+                ["floats"] = new JsonObject { ["_ShadowAlpha"] = 1 },
+            };
+            w.AddAsset("spine_ui_yingzi", "material", payload: SourceText.Bytes(mat.ToJsonString()), payloadExtension: "json");
+            w.SetMain("spine_ui_yingzi");
+        }, "armies shadow material");
         var data = ArmiesStartupBundles.FrameData();
         foreach (var m in data.models)
         {
@@ -21,6 +37,7 @@ public static class ArmiesContentStep
             var page = DrawPage(m, id == 1001 ? new Color32(70, 120, 230, 255) : new Color32(210, 60, 50, 255), id == 1002);
             build.AddBundle("model/frame/" + id + "_comb_1_mat.assetbundle", w =>
             {
+                ArmiesShaders.AddOne(w, FrameShader);
                 var tex = id + "_comb_1_tex";
                 w.AddAsset(tex, "texture", new JsonObject { ["texture"] = new JsonObject { ["filter"] = "bilinear", ["wrap"] = "clamp" } }, page.EncodePng(), "png");
                 var mat = new JsonObject

@@ -21,8 +21,8 @@ public static class SkeletonStep
 {
     public const string SourceFolder = "skeletons";
     public const string BundleSuffix = "_spine.assetbundle";
-    public const string PageShader = "Builtin/Sprite";
-    public const string UIShader = "Builtin/UI";
+    public const string PageShader = ArmiesShaders.SkeletalForce;
+    public const string UIShader = ArmiesShaders.SkeletalUI;
 
     public static void Run(ContentBuild build)
     {
@@ -51,6 +51,8 @@ public static class SkeletonStep
 
             build.AddBundle(bundle, w =>
             {
+                ArmiesShaders.AddOne(w, PageShader);
+                ArmiesShaders.AddOne(w, UIShader);
                 for (var p = 0; p < pages.Count; p++)
                 {
                     var page = PageName(model, p);

@@ -46,10 +46,12 @@ public static class StartupBundlesStep
         {
             AddShader(w, "vosk-objfog", DefaultShaderName);
             WorldMapShaders.AddTo(w);
+            ArmiesShaders.AddTo(w);
             var data = new TemplateData();
             var root = data.AddObject("ListRoot");
             root.AddComponent(AssetListType).fields["list"] = new JsonArray([TemplateData.Asset(null, "vosk-objfog"),
-                .. WorldMapShaders.AssetNames.Values.Select(n => (JsonNode)TemplateData.Asset(null, n))]);
+                .. WorldMapShaders.AssetNames.Values.Select(n => (JsonNode)TemplateData.Asset(null, n)),
+                .. ArmiesShaders.AssetNames.Values.Select(n => (JsonNode)TemplateData.Asset(null, n))]);
             w.AddTemplate("shaderlist.assetbundle", data);
         }),
         (LoadingEffectPath, w =>

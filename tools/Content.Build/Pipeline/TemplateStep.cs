@@ -61,7 +61,8 @@ public static class TemplateStep
     /// <summary>
     /// The bundle's other assets, written before its templates: <c>{"name", "kind": "texture", "art": recipe,
     /// "texture": {...}, "sprite": {...}}</c> (pictures drawn by <see cref="ArtRecipe"/>, optionally with a sprite of
-    /// the same name) and <c>{"name", "kind": "material", "material": {...}}</c>.
+    /// the same name), <c>{"name", "kind": "material", "material": {...}}</c> and <c>{"name", "kind": "shader",
+    /// "shader": name}</c> (one of the game's shaders, carried by the bundle whose materials draw with it).
     /// </summary>
     private static List<Action<BundleWriter>> ReadAssets(JsonObject root, string file)
     {
@@ -90,8 +91,15 @@ public static class TemplateStep
                     result.Add(w => w.AddAsset(name, "material", payload: payload, payloadExtension: "json"));
                     break;
                 }
+                case "shader":
+                {
+                    var shader = Text(a, "shader") ?? throw new ContentBuildException($"{at}: no \"shader\"");
+                    if (!ArmiesShaders.Has(shader)) throw new ContentBuildException($"{at}: no shader '{shader}' to carry");
+                    result.Add(w => ArmiesShaders.AddOne(w, shader, name));
+                    break;
+                }
                 default:
-                    throw new ContentBuildException($"{at}: \"kind\" must be texture or material");
+                    throw new ContentBuildException($"{at}: \"kind\" must be texture, material or shader");
             }
         }
         return result;

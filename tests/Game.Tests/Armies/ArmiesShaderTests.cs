@@ -1,0 +1,120 @@
+using System.Text;
+using Content.Build;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Content;
+using Game.Tests.Resources;
+using GameEngine.CharaSLG;
+using Plugins.UpdateSys;
+
+namespace Game.Tests.Armies;
+
+/// <summary>
+/// Skeletons and effects of the sample content draw with the game's own shaders: the skeletal UI and force
+/// programs (additive slots keep their blend), and the tinted effect programs, alpha-blended or added.
+/// </summary>
+[Collection("Engine")]
+public sealed class ArmiesShaderTests : PipelineFixture
+{
+    private const string Loading = "spineres/loading/loading";
+    private const string LoadingBundle = Loading + "_spine.assetbundle";
+    private const string SparkBundle = "effect/common/hit_spark.assetbundle";
+
+    private static readonly (BlendFactor, BlendFactor) Alpha = (BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha);
+    private static readonly (BlendFactor, BlendFactor) Additive = (BlendFactor.SrcAlpha, BlendFactor.One);
+
+    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> Built = new(() =>
+        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt])
+            .files.Where(f => f.Key.StartsWith("cdn/", StringComparison.Ordinal))
+            .ToDictionary(f => f.Key[(f.Key.IndexOf("/res_v1/", StringComparison.Ordinal) + 8)..], f => f.Value));
+
+    public ArmiesShaderTests()
+    {
+        TypeRegistry.RegisterAssembly(typeof(Engine.Animation.ParticleSystem).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Effect).Assembly);
+        CrcResVerMgr.Instance.ApplyServerList(Encoding.UTF8.GetBytes(LoadingBundle + ",0123456789abcdef0123456789abcdef,1\n"));
+        SpineMgr.Release();
+    }
+
+    private static RecordingRenderBackend Backend => (RecordingRenderBackend)RenderSystem.installed!.backend;
+
+    private static byte[] BundleBytes(string path) =>
+        Built.Value.TryGetValue(path, out var b) ? b : throw new InvalidOperationException($"no built bundle {path}: {string.Join(", ", Built.Value.Keys.Take(8))}");
+
+    private static void WorldCamera()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    private SpineObj LoadedModel(Transform parent, int renderType)
+    {
+        var model = SpineMgr.instance.CreateUISpine(Loading, parent, renderType, null);
+        Frame();
+        Fetch.Succeed(LoadingBundle, Bundle.LoadFromMemory(BundleBytes(LoadingBundle))!);
+        Pump();
+        Assert.True(model.loaded);
+        model.PlayAni("idle", true, 1, null);
+        return model;
+    }
+
+    [Fact]
+    public void A_world_skeleton_draws_with_the_force_program_and_its_additive_slot_adds()
+    {
+        WorldCamera();
+        var holder = new SceneObject("holder");
+        var model = LoadedModel(holder.transform, SpineObj.RenderTypeRenderer);
+        for (var i = 0; i < 3; i++) Engine.Step();
+
+        var states = Backend.LastDrawStates.Where(s => s.objectName == "SpineGameObject").ToList();
+        Assert.NotEmpty(states);
+        Assert.All(states, s => Assert.Equal("Skeletal/Force", s.shader));
+        Assert.Contains(states, s => s.blend == Alpha);
+        Assert.Contains(states, s => s.blend == Additive);
+        model.Dispose();
+    }
+
+    [Fact]
+    public void A_ui_skeleton_draws_with_the_ui_program_and_a_clip_rect_selects_its_mask_variant()
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var anchor = new SceneObject("spine", typeof(RectTransform));
+        anchor.transform.SetParent(canvas.transform, false);
+        var model = LoadedModel(anchor.transform, SpineObj.RenderTypeGraphic);
+        Engine.Step();
+        var ui = Backend.LastDrawStates.Where(s => s.shader == "Skeletal/UI").ToList();
+        Assert.NotEmpty(ui);
+        Assert.All(ui, s => Assert.Equal(Alpha, s.blend));
+        Assert.All(ui, s => Assert.DoesNotContain("USINGMASK", s.keywords));
+
+        var clip = new SceneObject("clip", typeof(RectTransform));
+        clip.transform.SetParent(canvas.transform, false);
+        model.SetSpineClipRect((RectTransform)clip.transform);
+        Engine.Step();
+        Assert.Contains(Backend.LastDrawStates, s => s.shader == "Skeletal/UI" && s.keywords.Contains("USINGMASK", StringComparison.Ordinal));
+        model.Dispose();
+    }
+
+    [Fact]
+    public void The_hit_spark_effect_draws_its_glow_added_and_its_sparks_alpha_blended_with_the_tint_programs()
+    {
+        WorldCamera();
+        var bundle = Bundle.LoadFromMemory(BundleBytes(SparkBundle))!;
+        var template = bundle.LoadAsset<Template>(bundle.manifest.mainAsset!.name)!;
+        var fx = template.Instantiate();
+        fx.transform.position = new Vector3(0, 0, 5);
+        for (var i = 0; i < 6; i++) Engine.Step();
+
+        var states = Backend.LastDrawStates.ToList();
+        Assert.Contains(states, s => s.shader == "Effect/TintAdditive" && s.blend == Additive);
+        Assert.Contains(states, s => s.shader == "Effect/TintAlpha" && s.blend == Alpha);
+        Assert.DoesNotContain(states, s => s.shader.StartsWith("Builtin/", StringComparison.Ordinal));
+        EngineObject.Destroy(fx);
+        bundle.Unload(true);
+    }
+}
