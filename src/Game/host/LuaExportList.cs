@@ -57,6 +57,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.UIImageAvatarLoader), typeof(GameEngine.UI.ImageType),
         typeof(DrelkNS.Drelk), typeof(DrelkNS.Gesture), typeof(DrelkNS.EventName), typeof(DrelkNS.GestureType), typeof(DrelkNS.SwipeType),
         typeof(GameEngine.UI.TouchSceneHelper), typeof(GameEngine.UI.TouchUIHelper),
+        typeof(GameEngine.UI.ScrollItemSelectEffect), typeof(GameEngine.UI.DrawSkillScroller), typeof(GameEngine.UI.UIScrollAniGroup),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation
