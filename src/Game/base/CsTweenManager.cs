@@ -66,66 +66,78 @@ public sealed class CsTweenManager
 
     public static void Resume(Tweener? tweener) => tweener?.Resume();
 
-    private static Tweener? Create(TweenType type, EngineObject target, float duration, Action? callback, Action<Tweener> setTarget)
+    private static Tweener? Create(TweenType type, EngineObject target, float duration, Action? callback)
     {
         var manager = s_Instance;
         if (manager == null) return null;
         var t = new Tweener(type, target, duration, callback);
-        setTarget(t);
         manager.m_Tweeners.Add(t);
         return t;
     }
 
+    private static Tweener? Create(TweenType type, EngineObject target, float duration, Action? callback, float f1, float f2 = 0, float f3 = 0, float f4 = 0)
+    {
+        var t = Create(type, target, duration, callback);
+        t?.SetTarget(f1, f2, f3, f4);
+        return t;
+    }
+
     public static Tweener? DOMove(Transform comp, float duration, float x, float y, float z, Action? callback) =>
-        Create(TweenType.Position, comp, duration, callback, t => t.SetTarget(x, y, z));
+        Create(TweenType.Position, comp, duration, callback, x, y, z);
 
     public static Tweener? DOLocalMove(Transform comp, float duration, float x, float y, float z, Action? callback) =>
-        Create(TweenType.LocalPosition, comp, duration, callback, t => t.SetTarget(x, y, z));
+        Create(TweenType.LocalPosition, comp, duration, callback, x, y, z);
 
     public static Tweener? DORotate(Transform comp, float duration, float x, float y, float z, Action? callback) =>
-        Create(TweenType.Rotation, comp, duration, callback, t => t.SetTarget(x, y, z));
+        Create(TweenType.Rotation, comp, duration, callback, x, y, z);
 
     public static Tweener? DOLocalRotate(Transform comp, float duration, float x, float y, float z, Action? callback) =>
-        Create(TweenType.LocalRotation, comp, duration, callback, t => t.SetTarget(x, y, z));
+        Create(TweenType.LocalRotation, comp, duration, callback, x, y, z);
 
     public static Tweener? DOLocalScale(Transform comp, float duration, float x, float y, float z, Action? callback) =>
-        Create(TweenType.LocalScale, comp, duration, callback, t => t.SetTarget(x, y, z));
+        Create(TweenType.LocalScale, comp, duration, callback, x, y, z);
 
     public static Tweener? DOAnchorPos(RectTransform comp, float duration, float x, float y, Action? callback) =>
-        Create(TweenType.AnchoredPosition, comp, duration, callback, t => t.SetTarget(x, y));
+        Create(TweenType.AnchoredPosition, comp, duration, callback, x, y);
 
     public static Tweener? DOAnchorPosX(RectTransform comp, float duration, float x, Action? callback) =>
-        Create(TweenType.AnchoredPositionX, comp, duration, callback, t => t.SetTarget(x));
+        Create(TweenType.AnchoredPositionX, comp, duration, callback, x);
 
     public static Tweener? DOAnchorPosY(RectTransform comp, float duration, float y, Action? callback) =>
-        Create(TweenType.AnchoredPositionY, comp, duration, callback, t => t.SetTarget(y));
+        Create(TweenType.AnchoredPositionY, comp, duration, callback, y);
 
     public static Tweener? DOSizeDelta(RectTransform comp, float duration, float x, float y, Action? callback) =>
-        Create(TweenType.SizeDelta, comp, duration, callback, t => t.SetTarget(x, y));
+        Create(TweenType.SizeDelta, comp, duration, callback, x, y);
 
     public static Tweener? DOCanvasGroupAlpha(CanvasGroup comp, float duration, float alpha, Action? callback) =>
-        Create(TweenType.CanvasGroupAlpha, comp, duration, callback, t => t.SetTarget(alpha));
+        Create(TweenType.CanvasGroupAlpha, comp, duration, callback, alpha);
 
     public static Tweener? DOGraphicColor(Graphic comp, float duration, float r, float g, float b, float a, Action? callback) =>
-        Create(TweenType.GraphicColor, comp, duration, callback, t => t.SetTarget(r, g, b, a));
+        Create(TweenType.GraphicColor, comp, duration, callback, r, g, b, a);
 
     public static Tweener? DOGraphicAlpha(Graphic comp, float duration, float alpha, Action? callback) =>
-        Create(TweenType.GraphicAlpha, comp, duration, callback, t => t.SetTarget(alpha));
+        Create(TweenType.GraphicAlpha, comp, duration, callback, alpha);
 
     public static Tweener? DOImageFillAmount(Image comp, float duration, float value, Action? callback) =>
-        Create(TweenType.ImageFillAmount, comp, duration, callback, t => t.SetTarget(value));
+        Create(TweenType.ImageFillAmount, comp, duration, callback, value);
 
     public static Tweener? DOSliderValue(Slider comp, float duration, float value, Action? callback) =>
-        Create(TweenType.SliderValue, comp, duration, callback, t => t.SetTarget(value));
+        Create(TweenType.SliderValue, comp, duration, callback, value);
 
-    public static Tweener? DOTextCounter(Text comp, float duration, long startValue, long targetValue, Action? callback) =>
-        Create(TweenType.TextCounter, comp, duration, callback, t => (t.m_StartL1, t.m_TargetL1) = (startValue, targetValue));
+    public static Tweener? DOTextCounter(Text comp, float duration, long startValue, long targetValue, Action? callback)
+    {
+        var t = Create(TweenType.TextCounter, comp, duration, callback);
+        if (t != null) (t.m_StartL1, t.m_TargetL1) = (startValue, targetValue);
+        return t;
+    }
 
-    public static Tweener? DOMaterialFloat(Material comp, float duration, string key, float startValue, float targetValue, Action? callback) =>
-        Create(TweenType.MaterialFloat, comp, duration, callback, t =>
-        {
-            t.m_StartS1 = key;
-            t.m_StartF1 = startValue;
-            t.SetTarget(targetValue);
-        });
+    public static Tweener? DOMaterialFloat(Material comp, float duration, string key, float startValue, float targetValue, Action? callback)
+    {
+        var t = Create(TweenType.MaterialFloat, comp, duration, callback);
+        if (t == null) return null;
+        t.m_StartS1 = key;
+        t.m_StartF1 = startValue;
+        t.SetTarget(targetValue);
+        return t;
+    }
 }

@@ -66,30 +66,60 @@ public sealed class Tweener
             End();
             return;
         }
+        // Each case reads through a typed target or ends the tween when the target is gone or of another kind.
         switch (TweenType)
         {
-            case TweenType.Position: Read<Transform>(t => SetStart(t.position)); break;
-            case TweenType.LocalPosition: Read<Transform>(t => SetStart(t.localPosition)); break;
-            case TweenType.Rotation: Read<Transform>(t => SetStart(t.eulerAngles)); break;
-            case TweenType.LocalRotation: Read<Transform>(t => SetStart(t.localEulerAngles)); break;
-            case TweenType.LocalScale: Read<Transform>(t => SetStart(t.localScale)); break;
-            case TweenType.AnchoredPosition: Read<RectTransform>(t => SetStart(t.anchoredPosition)); break;
-            case TweenType.AnchoredPositionX: Read<RectTransform>(t => m_StartF1 = t.anchoredPosition.x); break;
-            case TweenType.AnchoredPositionY: Read<RectTransform>(t => m_StartF1 = t.anchoredPosition.y); break;
-            case TweenType.SizeDelta: Read<RectTransform>(t => SetStart(t.sizeDelta)); break;
-            case TweenType.CanvasGroupAlpha: Read<CanvasGroup>(g => m_StartF1 = g.alpha); break;
-            case TweenType.GraphicColor: Read<Graphic>(g => SetStart(g.color)); break;
-            case TweenType.GraphicAlpha: Read<Graphic>(g => m_StartF1 = g.color.a); break;
-            case TweenType.ImageFillAmount: Read<Image>(i => m_StartF1 = i.fillAmount); break;
-            case TweenType.SliderValue: Read<Slider>(s => m_StartF1 = s.value); break;
+            case TweenType.Position:
+                if (Target<Transform>() is { } position) SetStart(position.position);
+                break;
+            case TweenType.LocalPosition:
+                if (Target<Transform>() is { } localPosition) SetStart(localPosition.localPosition);
+                break;
+            case TweenType.Rotation:
+                if (Target<Transform>() is { } rotation) SetStart(rotation.eulerAngles);
+                break;
+            case TweenType.LocalRotation:
+                if (Target<Transform>() is { } localRotation) SetStart(localRotation.localEulerAngles);
+                break;
+            case TweenType.LocalScale:
+                if (Target<Transform>() is { } localScale) SetStart(localScale.localScale);
+                break;
+            case TweenType.AnchoredPosition:
+                if (Target<RectTransform>() is { } anchored) SetStart(anchored.anchoredPosition);
+                break;
+            case TweenType.AnchoredPositionX:
+                if (Target<RectTransform>() is { } anchoredX) m_StartF1 = anchoredX.anchoredPosition.x;
+                break;
+            case TweenType.AnchoredPositionY:
+                if (Target<RectTransform>() is { } anchoredY) m_StartF1 = anchoredY.anchoredPosition.y;
+                break;
+            case TweenType.SizeDelta:
+                if (Target<RectTransform>() is { } size) SetStart(size.sizeDelta);
+                break;
+            case TweenType.CanvasGroupAlpha:
+                if (Target<CanvasGroup>() is { } group) m_StartF1 = group.alpha;
+                break;
+            case TweenType.GraphicColor:
+                if (Target<Graphic>() is { } graphic) SetStart(graphic.color);
+                break;
+            case TweenType.GraphicAlpha:
+                if (Target<Graphic>() is { } faded) m_StartF1 = faded.color.a;
+                break;
+            case TweenType.ImageFillAmount:
+                if (Target<Image>() is { } image) m_StartF1 = image.fillAmount;
+                break;
+            case TweenType.SliderValue:
+                if (Target<Slider>() is { } slider) m_StartF1 = slider.value;
+                break;
         }
     }
 
-    private void Read<T>(Action<T> read) where T : EngineObject
+    /// <summary>The live target as <typeparamref name="T"/>; otherwise the tween ends and the answer is null.</summary>
+    private T? Target<T>() where T : EngineObject
     {
         var t = GetTargetObj<T>();
         if (t == null) End();
-        else read(t);
+        return t;
     }
 
     /// <summary>Advances the tween; at the end writes the target, runs the callback once (a failure is logged) and ends.</summary>
@@ -127,42 +157,70 @@ public sealed class Tweener
             End();
             return;
         }
-        float F1() => Lerp(m_StartF1, m_TargetF1, rate);
-        float F2() => Lerp(m_StartF2, m_TargetF2, rate);
-        float F3() => Lerp(m_StartF3, m_TargetF3, rate);
-        float F4() => Lerp(m_StartF4, m_TargetF4, rate);
+        var f1 = Lerp(m_StartF1, m_TargetF1, rate);
         switch (TweenType)
         {
-            case TweenType.Position: Write<Transform>(t => t.position = new Vector3(F1(), F2(), F3())); break;
-            case TweenType.LocalPosition: Write<Transform>(t => t.localPosition = new Vector3(F1(), F2(), F3())); break;
-            case TweenType.Rotation: Write<Transform>(t => t.eulerAngles = new Vector3(F1(), F2(), F3())); break;
-            case TweenType.LocalRotation: Write<Transform>(t => t.localEulerAngles = new Vector3(F1(), F2(), F3())); break;
-            case TweenType.LocalScale: Write<Transform>(t => t.localScale = new Vector3(F1(), F2(), F3())); break;
-            case TweenType.AnchoredPosition: Write<RectTransform>(t => t.anchoredPosition = new Vector2(F1(), F2())); break;
-            case TweenType.AnchoredPositionX: Write<RectTransform>(t => t.anchoredPosition = new Vector2(F1(), t.anchoredPosition.y)); break;
-            case TweenType.AnchoredPositionY: Write<RectTransform>(t => t.anchoredPosition = new Vector2(t.anchoredPosition.x, F1())); break;
-            case TweenType.SizeDelta: Write<RectTransform>(t => t.sizeDelta = new Vector2(F1(), F2())); break;
-            case TweenType.CanvasGroupAlpha: Write<CanvasGroup>(g => g.alpha = F1()); break;
-            case TweenType.GraphicColor: Write<Graphic>(g => g.color = new Color(F1(), F2(), F3(), F4())); break;
-            case TweenType.GraphicAlpha: Write<Graphic>(g => { var c = g.color; g.color = new Color(c.r, c.g, c.b, F1()); }); break;
-            case TweenType.ImageFillAmount: Write<Image>(i => i.fillAmount = F1()); break;
-            case TweenType.SliderValue: Write<Slider>(s => s.value = F1()); break;
+            case TweenType.Position:
+                if (Target<Transform>() is { } position) position.position = new Vector3(f1, F2(rate), F3(rate));
+                break;
+            case TweenType.LocalPosition:
+                if (Target<Transform>() is { } localPosition) localPosition.localPosition = new Vector3(f1, F2(rate), F3(rate));
+                break;
+            case TweenType.Rotation:
+                if (Target<Transform>() is { } rotation) rotation.eulerAngles = new Vector3(f1, F2(rate), F3(rate));
+                break;
+            case TweenType.LocalRotation:
+                if (Target<Transform>() is { } localRotation) localRotation.localEulerAngles = new Vector3(f1, F2(rate), F3(rate));
+                break;
+            case TweenType.LocalScale:
+                if (Target<Transform>() is { } localScale) localScale.localScale = new Vector3(f1, F2(rate), F3(rate));
+                break;
+            case TweenType.AnchoredPosition:
+                if (Target<RectTransform>() is { } anchored) anchored.anchoredPosition = new Vector2(f1, F2(rate));
+                break;
+            case TweenType.AnchoredPositionX:
+                if (Target<RectTransform>() is { } anchoredX) anchoredX.anchoredPosition = new Vector2(f1, anchoredX.anchoredPosition.y);
+                break;
+            case TweenType.AnchoredPositionY:
+                if (Target<RectTransform>() is { } anchoredY) anchoredY.anchoredPosition = new Vector2(anchoredY.anchoredPosition.x, f1);
+                break;
+            case TweenType.SizeDelta:
+                if (Target<RectTransform>() is { } size) size.sizeDelta = new Vector2(f1, F2(rate));
+                break;
+            case TweenType.CanvasGroupAlpha:
+                if (Target<CanvasGroup>() is { } group) group.alpha = f1;
+                break;
+            case TweenType.GraphicColor:
+                if (Target<Graphic>() is { } graphic) graphic.color = new Color(f1, F2(rate), F3(rate), Lerp(m_StartF4, m_TargetF4, rate));
+                break;
+            case TweenType.GraphicAlpha:
+                if (Target<Graphic>() is { } faded)
+                {
+                    var c = faded.color;
+                    faded.color = new Color(c.r, c.g, c.b, f1);
+                }
+                break;
+            case TweenType.ImageFillAmount:
+                if (Target<Image>() is { } image) image.fillAmount = f1;
+                break;
+            case TweenType.SliderValue:
+                if (Target<Slider>() is { } slider) slider.value = f1;
+                break;
             case TweenType.TextCounter:
-                Write<Text>(t =>
+                if (Target<Text>() is { } counter)
                 {
                     var start = (float)m_StartL1;
                     var v = ((float)m_TargetL1 - start) * rate + start;
-                    t.text = ((long)v).ToString(CultureInfo.InvariantCulture);
-                });
+                    counter.text = ((long)v).ToString(CultureInfo.InvariantCulture);
+                }
                 break;
-            case TweenType.MaterialFloat: Write<Material>(m => m.SetFloat(m_StartS1 ?? "", F1())); break;
+            case TweenType.MaterialFloat:
+                if (Target<Material>() is { } material) material.SetFloat(m_StartS1 ?? "", f1);
+                break;
         }
     }
 
-    private void Write<T>(Action<T> write) where T : EngineObject
-    {
-        var t = GetTargetObj<T>();
-        if (t == null) End();
-        else write(t);
-    }
+    private float F2(float rate) => Lerp(m_StartF2, m_TargetF2, rate);
+
+    private float F3(float rate) => Lerp(m_StartF3, m_TargetF3, rate);
 }

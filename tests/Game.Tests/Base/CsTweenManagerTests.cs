@@ -202,4 +202,53 @@ public sealed class CsTweenManagerTests : BaseFixture
         manager.Update(0.25f);
         Assert.Equal(0.25f, material.GetFloat("_AniFrame"), 4);
     }
+
+    /// <summary>Each kind of tween: its start as read from the target, halfway after half the duration.</summary>
+    public static TheoryData<string, Func<SceneObject, Func<float[]>>, float[]> HalfwayCases() => new()
+    {
+        { "position", o => { o.transform.position = new Vector3(2, 4, 6); CsTweenManager.DOMove(o.transform, 1, 4, 8, 10, null); return () => V(o.transform.position); }, [3, 6, 8] },
+        { "local position", o => { o.transform.localPosition = new Vector3(1, 1, 1); CsTweenManager.DOLocalMove(o.transform, 1, 3, 5, 7, null); return () => V(o.transform.localPosition); }, [2, 3, 4] },
+        { "rotation", o => { o.transform.eulerAngles = new Vector3(0, 20, 0); CsTweenManager.DORotate(o.transform, 1, 0, 60, 0, null); return () => V(o.transform.eulerAngles); }, [0, 40, 0] },
+        { "local rotation", o => { o.transform.localEulerAngles = new Vector3(0, 0, 10); CsTweenManager.DOLocalRotate(o.transform, 1, 0, 0, 30, null); return () => V(o.transform.localEulerAngles); }, [0, 0, 20] },
+        { "local scale", o => { CsTweenManager.DOLocalScale(o.transform, 1, 3, 5, 7, null); return () => V(o.transform.localScale); }, [2, 3, 4] },
+        { "anchored position", o => { Rect(o).anchoredPosition = new Vector2(10, 20); CsTweenManager.DOAnchorPos(Rect(o), 1, 30, 60, null); return () => V(Rect(o).anchoredPosition); }, [20, 40] },
+        { "anchored y", o => { Rect(o).anchoredPosition = new Vector2(5, 10); CsTweenManager.DOAnchorPosY(Rect(o), 1, 30, null); return () => V(Rect(o).anchoredPosition); }, [5, 20] },
+        { "size delta", o => { Rect(o).sizeDelta = new Vector2(100, 50); CsTweenManager.DOSizeDelta(Rect(o), 1, 200, 150, null); return () => V(Rect(o).sizeDelta); }, [150, 100] },
+        { "canvas group alpha", o => { var g = o.AddComponent<CanvasGroup>(); CsTweenManager.DOCanvasGroupAlpha(g, 1, 0, null); return () => [g.alpha]; }, [0.5f] },
+        { "graphic colour", o => { var i = o.AddComponent<Image>(); i.color = new Color(1, 0, 0, 1); CsTweenManager.DOGraphicColor(i, 1, 0, 1, 0, 0, null); return () => [i.color.r, i.color.g, i.color.b, i.color.a]; }, [0.5f, 0.5f, 0, 0.5f] },
+        { "slider value", o => { var s = o.AddComponent<Slider>(); CsTweenManager.DOSliderValue(s, 1, 1, null); return () => [s.value]; }, [0.5f] },
+    };
+
+    private static float[] V(Vector3 v) => [v.x, v.y, v.z];
+
+    private static float[] V(Vector2 v) => [v.x, v.y];
+
+    private static RectTransform Rect(SceneObject o) => (RectTransform)o.transform;
+
+    [Theory]
+    [MemberData(nameof(HalfwayCases))]
+    public void Every_kind_starts_from_the_target_and_is_halfway_after_half_the_time(string kind, Func<SceneObject, Func<float[]>> start, float[] halfway)
+    {
+        var manager = CsTweenManager.Instance;
+        var read = start(new SceneObject(kind, typeof(RectTransform)));
+        manager.Update(0.25f);
+        manager.Update(0.25f);
+        var got = read();
+        Assert.Equal(halfway.Length, got.Length);
+        for (var i = 0; i < got.Length; i++) Assert.True(MathF.Abs(halfway[i] - got[i]) < 1e-3f, $"{kind}[{i}]: {got[i]}");
+    }
+
+    [Fact]
+    public void A_target_of_the_wrong_kind_ends_the_tween_at_once_without_a_callback()
+    {
+        var manager = CsTweenManager.Instance;
+        var plain = NewTransform();
+        var called = false;
+        var size = new Tweener(TweenType.SizeDelta, plain, 1, () => called = true);
+        var fill = new Tweener(TweenType.ImageFillAmount, plain, 1, () => called = true);
+        manager.Update(2);
+        Assert.True(size.NeedDispose && fill.NeedDispose);
+        Assert.Null(size.TargetObj);
+        Assert.False(called);
+    }
 }
