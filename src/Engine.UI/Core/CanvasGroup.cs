@@ -28,12 +28,25 @@ public sealed class CanvasGroup : UIComponent
 
     protected override void OnDisable() => Changed();
 
+    // Lists for the subtree walk, reused across changes; a change raised from inside a walk takes another one.
+    private static readonly Stack<List<UIComponent>> s_Scratch = new();
+
     private void Changed()
     {
         // Inherited alpha and blocking change what every canvas below draws and hits.
         SceneChanges.TouchTree(transform);
-        foreach (var c in sceneObject.GetComponentsInChildren<UIComponent>(true))
-            if (!ReferenceEquals(c, this)) c.RaiseCanvasGroupChanged();
+        var below = s_Scratch.Count > 0 ? s_Scratch.Pop() : new List<UIComponent>();
+        try
+        {
+            sceneObject.GetComponentsInChildren(true, below);
+            foreach (var c in below)
+                if (!ReferenceEquals(c, this)) c.RaiseCanvasGroupChanged();
+        }
+        finally
+        {
+            below.Clear();
+            s_Scratch.Push(below);
+        }
     }
 
     /// <summary>Product of the active groups' alphas from <paramref name="t"/> upward (stops after an ignoring group).</summary>

@@ -108,7 +108,8 @@ public sealed class FlyTextTests : BaseFixture
         Assert.Equal(4, m.IdleCount("FlyNormal"));
         Assert.Equal(12, m.madeCount);
         Assert.NotNull(m.CreateFly(2, 0));    // an empty queue still makes a track below the cap
-        Assert.Null(oldest.GetTrackObject());
+        Assert.Null(made[1].GetTrackObject());    // disposed and still waiting in the pool
+        Assert.Same(oldest, reused);              // the fly text comes back with its track
         Assert.Same(oldestTrack, reused.GetTrackObject());
 
         while (m.madeCount <= 30) Assert.NotNull(m.CreateFly(2, 0));
@@ -210,5 +211,35 @@ public sealed class FlyTextTests : BaseFixture
         var again = FlyTextMgr.Instance.CreateFly(1)!;
         Assert.Same(track, again.GetTrackObject());
         Assert.All(tweens, t => Assert.True(t.forceFlag));
+    }
+
+    [Fact]
+    public void A_fly_text_handed_out_again_with_its_track_starts_afresh()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        FlyTextMgr.Instance.SetCamera(cam, null);
+        var unit = new SceneObject("unit").transform;
+        unit.position = new Vector3(3, 2, 0);
+        var first = FlyTextMgr.Instance.CreateFly(1)!;
+        first.SetBindTransform(unit, new Vector3(0, 1, 0));
+        first.SetWorldPos(new Vector3(-2, -2, 0));
+        first.Play();
+        var track = first.GetTrackObject()!;
+        var tweens = track.GetComponents<FlyTrackTween>();
+        for (var i = 0; i < 6; i++) foreach (var t in tweens) t.Step(0.0625f);
+        Assert.NotEqual(Vector3.zero, first.GetUIPos());
+        first.Dispose();
+
+        var again = FlyTextMgr.Instance.CreateFly(1)!;
+        var fresh = FlyTextMgr.Instance.CreateFly(1)!;    // a new track, for the placement a new text gets
+        Assert.Same(first, again);
+        Assert.Same(track, again.GetTrackObject());
+        Assert.Equal(Vector3.zero, again.GetUIPos());
+        Assert.True(again.IsPlayEnd());                    // not played since it was handed out
+        Assert.Same(again, track.GetComponent<FlyTweenPosition>()!.flyText);
+        again.UpdatePos();                                 // unbound, at the world origin
+        fresh.UpdatePos();
+        Assert.Equal(fresh.GetTrackObject()!.transform.localPosition, track.transform.localPosition);
     }
 }

@@ -6,6 +6,8 @@ namespace FlyTextUI;
 /// <summary>
 /// One floating text on a pooled track: the track follows a world point or a bound transform, offset by the
 /// UI position the position tween drives; the item (the track's first child) holds what Lua fills in.
+/// A fly text stays with its track: when the manager hands the track out again after <see cref="Dispose"/>,
+/// it hands out this same object, set up afresh, so a caller drops its reference when it disposes.
 /// </summary>
 public sealed class FlyText
 {
@@ -16,14 +18,28 @@ public sealed class FlyText
     private Vector3 uiPos;
     private Transform? bindTransform;
     private Vector3 bindOffset;
-    private readonly bool _use_by_rt;
+    private bool _use_by_rt;
     public bool skillFlag;
     private List<FlyTrackTween>? flyTrackTween;
+    // The list the tweens are fetched into, kept across uses of the track.
+    private List<FlyTrackTween>? _tweenStore;
     private static readonly List<FlyTweenPosition> s_Positions = new();
 
     public FlyText(Transform parent, string track_type, SceneObject track_obj, int pri = 1, bool use_by_rt = false)
     {
         _trackType = track_type;
+        Attach(parent, track_obj, use_by_rt);
+    }
+
+    /// <summary>Puts the fly text on <paramref name="track_obj"/> under <paramref name="parent"/>, as a new fly text starts.</summary>
+    private void Attach(Transform parent, SceneObject track_obj, bool use_by_rt)
+    {
+        worldPos = Vector3.zero;
+        uiPos = Vector3.zero;
+        bindTransform = null;
+        bindOffset = Vector3.zero;
+        skillFlag = false;
+        flyTrackTween = null;
         _trackObj = track_obj;
         _use_by_rt = use_by_rt;
         var t = track_obj.transform;
@@ -44,6 +60,13 @@ public sealed class FlyText
         s_Positions.Clear();
         _itemObj = t.childCount > 0 ? t.GetChild(0).sceneObject : null;
     }
+
+    /// <summary>Whether this fly text was disposed and may start again on <paramref name="track_obj"/>, its own track.</summary>
+    internal bool CanReuse(SceneObject track_obj, string track_type) =>
+        _trackObj == null && string.Equals(_trackType, track_type, StringComparison.Ordinal) && EngineObject.IsAlive(track_obj);
+
+    /// <summary>Starts this disposed fly text again on its track, as the constructor does.</summary>
+    internal void Reuse(Transform parent, SceneObject track_obj, bool use_by_rt) => Attach(parent, track_obj, use_by_rt);
 
     private bool TrackAlive => _trackObj != null && EngineObject.IsAlive(_trackObj);
 
@@ -81,7 +104,7 @@ public sealed class FlyText
     {
         if (flyTrackTween == null && TrackAlive)
         {
-            flyTrackTween = new List<FlyTrackTween>();
+            flyTrackTween = _tweenStore ??= new List<FlyTrackTween>();
             _trackObj!.GetComponents(flyTrackTween);
         }
         return flyTrackTween;

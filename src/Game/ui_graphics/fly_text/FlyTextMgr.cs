@@ -31,6 +31,8 @@ public sealed class FlyTextMgr
     private RectTransform? _rootParent;
     private readonly Dictionary<string, SceneObject> _trackTemplateDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<SceneObject>> _flyTrackQueueDict = new(StringComparer.Ordinal);
+    // The fly text that goes with each pooled track, handed out again with it.
+    private readonly Dictionary<SceneObject, FlyText> _flyTextOfTrack = new(ReferenceEqualityComparer.Instance);
     private SceneObject? _flyItemTemplate, _flySkillTemplate;
     public int MAX_FLY_COUNT = 300;
     public int HIGH_PRI_COUNT = 20;
@@ -55,6 +57,7 @@ public sealed class FlyTextMgr
         m.isInit = false;
         m._trackTemplateDict.Clear();
         m._flyTrackQueueDict.Clear();
+        m._flyTextOfTrack.Clear();
         m.flyCount = 0;
         _instance = null;
     }
@@ -137,7 +140,15 @@ public sealed class FlyTextMgr
         if (track == null) return null;
         var parent = use_by_rt ? _rtTransform : _rootParent;
         if (parent == null) return null;
-        return new FlyText(parent, track_type, track, pri, use_by_rt) { skillFlag = skill_flag };
+        if (!editorFlag && _flyTextOfTrack.TryGetValue(track, out var fly) && fly.CanReuse(track, track_type))
+            fly.Reuse(parent, track, use_by_rt);
+        else
+        {
+            fly = new FlyText(parent, track_type, track, pri, use_by_rt);
+            if (!editorFlag) _flyTextOfTrack[track] = fly;
+        }
+        fly.skillFlag = skill_flag;
+        return fly;
     }
 
     internal SceneObject? GetFlyTrack(string track_type, int pri, bool skill_flag)
@@ -149,6 +160,7 @@ public sealed class FlyTextMgr
                 if (queue.Count < HIGH_PRI_COUNT && flyCount > MAX_FLY_COUNT - HIGH_PRI_COUNT && pri != 1) return null;
                 var old = queue.Dequeue();
                 if (EngineObject.IsAlive(old)) return old;
+                _flyTextOfTrack.Remove(old);
             }
             if (flyCount > MAX_FLY_COUNT) return null;
         }
