@@ -94,4 +94,34 @@ public class ControlTests : UITestBase
         dd.value = 99;
         Assert.Equal(2, dd.value);
     }
+
+    private sealed class GroupWatcher : UIComponent
+    {
+        public int seen;
+        public Action? onChange;
+
+        protected override void OnCanvasGroupChanged()
+        {
+            seen++;
+            onChange?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_group_change_made_while_another_is_told_reaches_both_subtrees_in_full()
+    {
+        var canvas = OverlayCanvas();
+        var a = Child(canvas.transform, "A", new Vector2(10, 10));
+        var b = Child(canvas.transform, "B", new Vector2(10, 10));
+        var groupA = Add<CanvasGroup>(a);
+        var groupB = Add<CanvasGroup>(b);
+        var first = Add<GroupWatcher>(Child(a, "w1", new Vector2(1, 1)));
+        var second = Add<GroupWatcher>(Child(a, "w2", new Vector2(1, 1)));
+        var other = Add<GroupWatcher>(Child(b, "w3", new Vector2(1, 1)));
+        first.onChange = () => groupB.alpha = 0.5f;
+        groupA.alpha = 0.2f;
+        Assert.Equal((1, 1, 1), (first.seen, second.seen, other.seen));
+        groupA.alpha = 0.4f;
+        Assert.Equal((2, 2, 1), (first.seen, second.seen, other.seen));    // B's alpha did not change again
+    }
 }
