@@ -1,17 +1,20 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Mathematics;
+using Game.Tests.Armies;
 using GameEngine.CharaSLG;
 
 namespace Benchmarks.Armies;
 
 /// <summary>
-/// Corner-to-corner search on an open 200 × 200 grid: the search's heap over (key, h, slot) against the
-/// textbook form that scans the whole open set for every selection. Both give the same path.
+/// Search on an open 200 × 200 grid from a corner to (199, 150): the plain search (its own copy of the walk
+/// area, maps by uid, a scan of the open set per selection) against the game's search over the pool's laid-out
+/// walk area, and the game's first search after the area changed (the layout included). All give the same path.
 /// </summary>
 [MemoryDiagnoser]
 public class PathSearchBenchmarks
 {
     private readonly Dictionary<long, APoint> _walk = new();
+    private readonly List<Vector3Int> _cells = new();
     private readonly Vector3Int _start = new(0, 0, 0);
     private readonly Vector3Int _end = new(0, 199, 150);
 
@@ -23,30 +26,25 @@ public class PathSearchBenchmarks
             for (var z = 0; z < 200; z++)
             {
                 var c = new Vector3Int(0, y, z);
+                _cells.Add(c);
                 _walk[pool.CalculateUid(c)] = pool.ConvertVectorToAPoint(c);
             }
-    }
-
-    private FindTask Task()
-    {
-        var t = new FindTask(_start, _end);
-        t.InitWalkArea(_walk);
-        return t;
+        pool.UpdateMapPoints(_cells);
+        pool.FindPath(_start, _end);
     }
 
     [Benchmark(Baseline = true)]
-    public int TextbookScan()
-    {
-        var t = Task();
-        t.FindByScan();
-        return t.GetPath().Count;
-    }
+    public int Textbook() => new TextbookPathSearch(_start, _end, _walk).Find().Count;
 
     [Benchmark]
-    public int Heap()
+    public int PoolSearch() => PointOpsPool.instance.FindPath(_start, _end).GetPath().Count;
+
+    [Benchmark]
+    public int FirstSearchAfterNewArea()
     {
-        var t = Task();
-        t.Find();
-        return t.GetPath().Count;
+        var task = new FindTask(_start, _end);
+        task.InitWalkArea(_walk);
+        task.Find();
+        return task.GetPath().Count;
     }
 }

@@ -8,24 +8,22 @@ namespace GameEngine.CharaSLG;
 /// last-freed-first free list and a binary heap over (key, h, slot), which selects exactly what a scan of the
 /// slots in order would.
 /// </summary>
+/// <remarks>
+/// A task started by the pool searches the pool's walk graph as it stands (nothing is copied per search);
+/// a task given walk areas of its own keeps them in its own map and lays them out when it searches.
+/// </remarks>
 public sealed class FindTask
 {
-    private static readonly (int dy, int dz)[] Neighbours = [(-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1), (1, 0), (1, 1), (0, 1)];
-
-    private Dictionary<long, APoint>? _close_set = new();
     private Dictionary<long, APoint>? _map_point_dic = new();
-    private Dictionary<long, int>? _open_slot = new();
+    private WalkGraph? _graph;
     private APoint _start_point;
     private APoint _end_point;
     private bool _is_finish;
     private List<Vector3Int>? _path_list = new();
 
-    // open set: slots hold records; free slots are reused last-freed first; the heap orders occupied slots
-    private APoint?[] _slots = new APoint?[16];
+    // The open set of the running search (its arrays belong to the graph).
     private int _slotCount;
-    private readonly Stack<int> _free = new();
-    private int[] _heap = new int[16];
-    private int[] _heapPos = new int[16];
+    private int _freeCount;
     private int _heapSize;
 
     public FindTask(Vector3Int start_point, Vector3Int end_point)
@@ -36,69 +34,109 @@ public sealed class FindTask
 
     public bool isFinish => _is_finish;
 
+    /// <summary>Adds every entry of <paramref name="dict"/> to this task's walk area.</summary>
     public void InitWalkArea(Dictionary<long, APoint>? dict)
     {
         if (dict == null || _map_point_dic == null) return;
+        TakeOwnArea();
+        _map_point_dic.EnsureCapacity(_map_point_dic.Count + dict.Count);
         foreach (var (k, v) in dict) _map_point_dic[k] = v;
     }
 
-    public void Find() => Run(useScan: false);
-
-    /// <summary>The same search with the open set scanned in slot order for every selection (the reference the heap must match).</summary>
-    internal void FindByScan() => Run(useScan: true);
-
-    private void Run(bool useScan)
+    /// <summary>Searches <paramref name="graph"/> while this task has no walk area of its own; adds it to that area otherwise.</summary>
+    internal void UseWalkGraph(WalkGraph graph)
     {
-        if (_map_point_dic == null || _close_set == null || _open_slot == null) return;
-        ResetOpen();
-        _close_set.Clear();
+        if (_map_point_dic == null) return;
+        if (_map_point_dic.Count == 0 && _graph == null)
+        {
+            _graph = graph;
+            return;
+        }
+        TakeOwnArea();
+        foreach (var r in graph.records) _map_point_dic[r._uid] = r;
+    }
+
+    /// <summary>Before the own map changes: a borrowed graph's records move into it and the graph is dropped.</summary>
+    private void TakeOwnArea()
+    {
+        if (_graph == null) return;
+        if (_map_point_dic!.Count == 0)
+            foreach (var r in _graph.records) _map_point_dic[r._uid] = r;
+        _graph = null;
+    }
+
+    public void Find()
+    {
+        if (_map_point_dic == null) return;
+        var g = _graph ??= new WalkGraph(_map_point_dic);
         _path_list!.Clear();
         _is_finish = false;
-        if (_map_point_dic.TryGetValue(_start_point._uid, out var startRecord))
+        _slotCount = _freeCount = _heapSize = 0;
+        var stamp = g.NextStamp();
+        var start = g.IndexOf(_start_point._uid);
+        if (start < 0)
         {
-            startRecord._g_cost = 0;
-            startRecord._parent = null;
+            // The start is not walkable: nothing to select.
+            _is_finish = true;
+            return;
         }
-        AddOpen(_start_point);
-        while (!_is_finish)
+        var records = g.records;
+        var startRecord = records[start];
+        startRecord._g_cost = 0;
+        startRecord._parent = null;
+        AddOpen(g, start, stamp, _start_point._cost, _start_point._h_cost);
+        var endUid = _end_point._uid;
+        var endCoord = _end_point._coord;
+        var neighbours = g.Neighbours;
+        var closed = g.closedStamp;
+        var open = g.openStamp;
+        while (_heapSize > 0)
         {
-            var slot = useScan ? SelectByScan() : (_heapSize > 0 ? _heap[0] : -1);
-            var selected = slot >= 0 ? _slots[slot] : null;
-            if (selected == null || !_map_point_dic.TryGetValue(selected._uid, out var cur))
-            {
-                _is_finish = true;
-                break;
-            }
-            if (cur._uid == _end_point._uid)
+            var slot = g.heap[0];
+            var i = g.slotRecord[slot];
+            var cur = records[i];
+            if (cur._uid == endUid)
             {
                 BuildPath(cur);
-                _is_finish = true;
                 break;
             }
-            RemoveOpen(selected._uid);
-            _close_set[cur._uid] = cur;
-            foreach (var (dy, dz) in Neighbours)
+            RemoveTop(g);
+            closed[i] = stamp;
+            var curCoord = cur._coord;
+            var curG = cur._g_cost;
+            var row = g.Row(i);
+            for (var k = 0; k < WalkGraph.NeighbourCount; k++)
             {
-                var uid = PointOpsPool.CalculateUid(cur._coord.y + dy, cur._coord.z + dz);
-                if (!_map_point_dic.TryGetValue(uid, out var n) || _close_set.ContainsKey(uid)) continue;
-                var g = cur._g_cost + PointCost.GetDistance(cur._coord, n._coord);
-                var inOpen = _open_slot.ContainsKey(uid);
-                if (inOpen && !(g < n._g_cost)) continue;
-                n._g_cost = g;
-                n._h_cost = PointCost.GetDistance(n._coord, _end_point._coord);
-                n._cost = g + n._h_cost;
+                var j = neighbours[row + k];
+                if (j < 0 || closed[j] == stamp) continue;
+                var n = records[j];
+                var cost = curG + PointCost.GetDistance(curCoord, n._coord);
+                var inOpen = open[j] == stamp;
+                if (inOpen && !(cost < n._g_cost)) continue;
+                n._g_cost = cost;
+                n._h_cost = PointCost.GetDistance(n._coord, endCoord);
+                n._cost = cost + n._h_cost;
                 n._parent = cur;
-                if (inOpen) Changed(_open_slot[uid]);
-                else AddOpen(n);
+                if (inOpen)
+                {
+                    var s = g.slotOf[j];
+                    g.slotCost[s] = n._cost;
+                    Up(g, g.heapPos[s]);
+                }
+                else
+                {
+                    AddOpen(g, j, stamp, n._cost, n._h_cost);
+                }
             }
         }
+        _is_finish = true;
     }
 
     private void BuildPath(APoint end)
     {
         _path_list!.Clear();
         var p = end;
-        var guard = _map_point_dic!.Count + 2;
+        var guard = _graph!.Count + 2;
         while (p != null && guard-- > 0)
         {
             _path_list.Add(p._coord);
@@ -107,7 +145,12 @@ public sealed class FindTask
         }
     }
 
-    public APoint? GetPoint(long uid) => _map_point_dic != null && _map_point_dic.TryGetValue(uid, out var p) ? p : null;
+    public APoint? GetPoint(long uid)
+    {
+        if (_map_point_dic == null) return null;
+        if (_graph != null && _map_point_dic.Count == 0) return _graph.Get(uid);
+        return _map_point_dic.TryGetValue(uid, out var p) ? p : null;
+    }
 
     /// <summary>Reverses the stored path in place and returns it: start first on the first call.</summary>
     public List<Vector3Int> GetPath()
@@ -117,117 +160,94 @@ public sealed class FindTask
         return _path_list;
     }
 
+    /// <summary>Forgets the walk area and the path; a borrowed walk graph stays as it is for its other users.</summary>
     public void Dispose()
     {
-        _close_set?.Clear();
         _map_point_dic?.Clear();
-        _open_slot?.Clear();
         _path_list?.Clear();
-        _close_set = null;
         _map_point_dic = null;
-        _open_slot = null;
+        _graph = null;
         _path_list = null;
     }
 
     // ---- open set --------------------------------------------------------------------------------------------
 
-    private void ResetOpen()
+    private void AddOpen(WalkGraph g, int record, int stamp, float cost, float h)
     {
-        Array.Clear(_slots, 0, _slotCount);
-        _slotCount = 0;
-        _free.Clear();
-        _heapSize = 0;
-        _open_slot!.Clear();
-    }
-
-    private void AddOpen(APoint p)
-    {
-        int slot;
-        if (_free.Count > 0) slot = _free.Pop();
-        else
-        {
-            slot = _slotCount++;
-            if (slot >= _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _heapPos, _slots.Length);
-                Array.Resize(ref _heap, _slots.Length);
-            }
-        }
-        _slots[slot] = p;
-        _open_slot![p._uid] = slot;
-        _heap[_heapSize] = slot;
-        _heapPos[slot] = _heapSize;
+        var slot = _freeCount > 0 ? g.freeSlots[--_freeCount] : _slotCount++;
+        g.slotRecord[slot] = record;
+        g.slotCost[slot] = cost;
+        g.slotH[slot] = h;
+        g.openStamp[record] = stamp;
+        g.slotOf[record] = slot;
+        g.heap[_heapSize] = slot;
+        g.heapPos[slot] = _heapSize;
         _heapSize++;
-        Up(_heapSize - 1);
+        Up(g, _heapSize - 1);
     }
 
-    private void RemoveOpen(long uid)
+    /// <summary>Takes the selected entry out: its record leaves the open set and its slot is reused first.</summary>
+    private void RemoveTop(WalkGraph g)
     {
-        if (!_open_slot!.Remove(uid, out var slot)) return;
-        var pos = _heapPos[slot];
+        var heap = g.heap;
+        var slot = heap[0];
+        g.openStamp[g.slotRecord[slot]] = 0;
         _heapSize--;
-        if (pos != _heapSize)
+        if (_heapSize > 0)
         {
-            _heap[pos] = _heap[_heapSize];
-            _heapPos[_heap[pos]] = pos;
-            Up(pos);
-            Down(_heapPos[_heap[pos]]);
+            heap[0] = heap[_heapSize];
+            g.heapPos[heap[0]] = 0;
+            Down(g, 0);
         }
-        _slots[slot] = null;
-        _free.Push(slot);
+        g.freeSlots[_freeCount++] = slot;
     }
 
-    private void Changed(int slot) => Up(_heapPos[slot]);
-
-    private int SelectByScan()
+    private static bool Less(WalkGraph g, int a, int b)
     {
-        var best = -1;
-        for (var s = 0; s < _slotCount; s++)
-        {
-            if (_slots[s] == null) continue;
-            if (best < 0 || Less(s, best)) best = s;
-        }
-        return best;
-    }
-
-    private bool Less(int a, int b)
-    {
-        var pa = _slots[a]!;
-        var pb = _slots[b]!;
-        if (pa._cost != pb._cost) return pa._cost < pb._cost;
-        if (pa._h_cost != pb._h_cost) return pa._h_cost < pb._h_cost;
+        var ca = g.slotCost[a];
+        var cb = g.slotCost[b];
+        if (ca != cb) return ca < cb;
+        var ha = g.slotH[a];
+        var hb = g.slotH[b];
+        if (ha != hb) return ha < hb;
         return a < b;
     }
 
-    private void Up(int i)
+    private static void Up(WalkGraph g, int i)
     {
+        var heap = g.heap;
+        var pos = g.heapPos;
+        var slot = heap[i];
         while (i > 0)
         {
-            var parent = (i - 1) / 2;
-            if (!Less(_heap[i], _heap[parent])) break;
-            Swap(i, parent);
+            var parent = (i - 1) >> 1;
+            var p = heap[parent];
+            if (!Less(g, slot, p)) break;
+            heap[i] = p;
+            pos[p] = i;
             i = parent;
         }
+        heap[i] = slot;
+        pos[slot] = i;
     }
 
-    private void Down(int i)
+    private void Down(WalkGraph g, int i)
     {
+        var heap = g.heap;
+        var pos = g.heapPos;
+        var slot = heap[i];
+        var size = _heapSize;
         while (true)
         {
             var l = 2 * i + 1;
-            if (l >= _heapSize) break;
-            var m = l + 1 < _heapSize && Less(_heap[l + 1], _heap[l]) ? l + 1 : l;
-            if (!Less(_heap[m], _heap[i])) break;
-            Swap(i, m);
+            if (l >= size) break;
+            var m = l + 1 < size && Less(g, heap[l + 1], heap[l]) ? l + 1 : l;
+            if (!Less(g, heap[m], slot)) break;
+            heap[i] = heap[m];
+            pos[heap[i]] = i;
             i = m;
         }
-    }
-
-    private void Swap(int a, int b)
-    {
-        (_heap[a], _heap[b]) = (_heap[b], _heap[a]);
-        _heapPos[_heap[a]] = a;
-        _heapPos[_heap[b]] = b;
+        heap[i] = slot;
+        pos[slot] = i;
     }
 }

@@ -10,6 +10,7 @@ public sealed class PointOpsPool
 
     private static PointOpsPool? s_Instance;
     private Dictionary<long, APoint>? _map_point_dic = new();
+    private WalkGraph? _graph;
 
     public static PointOpsPool instance => s_Instance ??= new PointOpsPool();
 
@@ -21,6 +22,7 @@ public sealed class PointOpsPool
     {
         Init();
         _map_point_dic!.Clear();
+        _graph = null;
         if (points == null) return;
         foreach (var p in points)
         {
@@ -29,10 +31,11 @@ public sealed class PointOpsPool
         }
     }
 
+    /// <summary>A finished search over the walk area as it stands; the area is laid out once and shared by later searches.</summary>
     public FindTask FindPath(Vector3Int _start, Vector3Int _end)
     {
         var task = new FindTask(_start, _end);
-        task.InitWalkArea(_map_point_dic);
+        if (_map_point_dic != null) task.UseWalkGraph(_graph ??= new WalkGraph(_map_point_dic));
         task.Find();
         return task;
     }
@@ -49,7 +52,11 @@ public sealed class PointOpsPool
     public static void Release()
     {
         s_Instance?._map_point_dic?.Clear();
-        if (s_Instance != null) s_Instance._map_point_dic = null;
+        if (s_Instance != null)
+        {
+            s_Instance._map_point_dic = null;
+            s_Instance._graph = null;
+        }
         s_Instance = null;
     }
 }

@@ -3,7 +3,7 @@ using GameEngine.CharaSLG;
 
 namespace Game.Tests.Armies;
 
-/// <summary>The square-grid search: distances, uids, paths, the tie-break order and the heap against the slot scan.</summary>
+/// <summary>The square-grid search: distances, uids, paths, the tie-break order, and agreement with the plain search.</summary>
 public sealed class PathSearchTests : IDisposable
 {
     public PathSearchTests() => PointOpsPool.Release();
@@ -72,22 +72,79 @@ public sealed class PathSearchTests : IDisposable
         Assert.Equal(first, Path(2, 0, 2, 4)); // stale costs of the first search change nothing
     }
 
-    [Fact]
-    public void The_heap_selects_exactly_what_the_slot_scan_selects_on_mazes()
+    /// <summary>Walk areas (name, cells, start, end) on which the search must agree with the plain one.</summary>
+    public static TheoryData<string, List<Vector3Int>, Vector3Int, Vector3Int> Areas()
     {
-        var rnd = new Random(3);
-        for (var round = 0; round < 30; round++)
+        static Vector3Int C(int y, int z) => new(0, y, z);
+        var data = new TheoryData<string, List<Vector3Int>, Vector3Int, Vector3Int>
         {
-            var grid = Grid(24, 24, (y, z) => rnd.NextDouble() < 0.25 && (y, z) != (0, 0) && (y, z) != (23, 23));
-            PointOpsPool.instance.UpdateMapPoints(grid);
-            var end = grid[rnd.Next(grid.Count)];
-            var heap = PointOpsPool.instance.FindPath(new Vector3Int(0, 0, 0), end).GetPath();
-            var scan = new FindTask(new Vector3Int(0, 0, 0), end);
-            var walk = new Dictionary<long, APoint>();
-            foreach (var c in grid) walk[PointOpsPool.instance.CalculateUid(c)] = PointOpsPool.instance.ConvertVectorToAPoint(c);
-            scan.InitWalkArea(walk);
-            scan.FindByScan();
-            Assert.Equal(scan.GetPath(), heap);
+            { "open square, corner to corner", Grid(30, 30), C(0, 0), C(29, 29) },
+            { "open square, off the diagonal", Grid(30, 30), C(3, 0), C(29, 17) },
+            { "wall with one gap", Grid(20, 20, (y, z) => z == 10 && y != 17), C(2, 2), C(2, 18) },
+            { "end walled in", Grid(12, 12, (y, z) => Math.Max(Math.Abs(y - 6), Math.Abs(z - 6)) == 2), C(0, 0), C(6, 6) },
+            { "start not walkable", Grid(8, 8, (y, z) => (y, z) == (0, 0)), C(0, 0), C(7, 7) },
+            { "end not walkable", Grid(8, 8, (y, z) => (y, z) == (7, 7)), C(0, 0), C(7, 7) },
+            { "start is the end", Grid(8, 8), C(4, 4), C(4, 4) },
+            { "ring around a block", Grid(16, 16, (y, z) => y is > 2 and < 13 && z is > 2 and < 13), C(8, 0), C(8, 15) },
+            { "negative cells", Grid(10, 10).Select(c => C(c.y - 5, c.z - 7)).ToList(), C(-5, -7), C(4, 2) },
+            // z × 100 reaches the next row's uid from z = 1000 on: (0, 1000) and (1, 0) are one uid.
+            { "uids shared across rows", Grid(3, 4).Concat(Grid(3, 1003).Where(c => c.z >= 998)).ToList(), C(2, 999), C(0, 0) },
+        };
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            var rnd = new Random(seed);
+            var cells = Grid(40, 40, (y, z) => rnd.NextDouble() < 0.3 && (y, z) != (0, 0));
+            data.Add($"maze {seed}", cells, C(0, 0), cells[rnd.Next(cells.Count)]);
         }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void Paths_are_the_ones_the_plain_search_finds(string name, List<Vector3Int> cells, Vector3Int start, Vector3Int end)
+    {
+        var pool = PointOpsPool.instance;
+        pool.UpdateMapPoints(cells);
+        var walk = new Dictionary<long, APoint>();
+        foreach (var c in cells) walk[pool.CalculateUid(c)] = pool.ConvertVectorToAPoint(c);
+        var expected = new TextbookPathSearch(start, end, walk).Find();
+
+        if (!name.StartsWith("maze", StringComparison.Ordinal))
+            Assert.True(expected.Count > 0 == name is not ("end walled in" or "start not walkable" or "end not walkable"), name);
+        Assert.Equal(expected, pool.FindPath(start, end).GetPath());
+        // Again over the same records, now carrying the costs of the first search; and over an area of its own.
+        Assert.Equal(expected, pool.FindPath(start, end).GetPath());
+        var own = new FindTask(start, end);
+        own.InitWalkArea(walk);
+        own.Find();
+        Assert.Equal(expected, own.GetPath());
+    }
+
+    [Fact]
+    public void Searches_share_the_pool_area_without_changing_it()
+    {
+        var pool = PointOpsPool.instance;
+        pool.UpdateMapPoints(Grid(5, 5));
+        var first = pool.FindPath(new Vector3Int(0, 0, 0), new Vector3Int(0, 4, 4));
+        first.Dispose();
+        Assert.Equal(25, pool.Count);
+        Assert.Equal(5, pool.FindPath(new Vector3Int(0, 0, 0), new Vector3Int(0, 4, 4)).GetPath().Count);
+
+        // A task keeps the area it was started on; a new area changes only later searches.
+        var kept = pool.FindPath(new Vector3Int(0, 0, 0), new Vector3Int(0, 0, 4));
+        pool.UpdateMapPoints(Grid(1, 3));
+        Assert.NotNull(kept.GetPoint(pool.CalculateUid(new Vector3Int(0, 4, 4))));
+        kept.Find();
+        Assert.Equal(5, kept.GetPath().Count);
+        Assert.Empty(pool.FindPath(new Vector3Int(0, 0, 0), new Vector3Int(0, 0, 4)).GetPath());
+
+        // Areas added to a started task join the pool's cells in the task alone.
+        var extra = new Dictionary<long, APoint>();
+        foreach (var c in new[] { new Vector3Int(0, 0, 3), new Vector3Int(0, 0, 4) }) extra[pool.CalculateUid(c)] = pool.ConvertVectorToAPoint(c);
+        var joined = pool.FindPath(new Vector3Int(0, 0, 0), new Vector3Int(0, 0, 4));
+        joined.InitWalkArea(extra);
+        joined.Find();
+        Assert.Equal(5, joined.GetPath().Count);
+        Assert.Equal(3, pool.Count);
     }
 }
