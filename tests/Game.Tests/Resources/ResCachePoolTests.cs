@@ -50,6 +50,31 @@ public sealed class ResCachePoolTests : ResFixture
     }
 
     [Fact]
+    public void Idle_times_are_measured_on_the_frame_real_time_of_the_time_helper()
+    {
+        ResClock.Reset();
+        try
+        {
+            GameEngine.Utils.TimeHelper.Set(1, 10, 0.02f, 1);
+            var item = new ResItem("x", false);
+            item.UpdateRequestTime();
+            _pool.AddResItem("x", item);
+            Assert.Equal(10, item.requestTime);
+
+            GameEngine.Utils.TimeHelper.Set(1, 69, 0.02f, 1);
+            _pool.Clearup(1, 60);
+            Assert.NotNull(_pool.OnlyGetResItem("x"));
+            GameEngine.Utils.TimeHelper.Set(1, 71, 0.02f, 1);
+            _pool.Clearup(1, 60);
+            Assert.Null(_pool.OnlyGetResItem("x"));
+        }
+        finally
+        {
+            GameEngine.Utils.TimeHelper.Reset();
+        }
+    }
+
+    [Fact]
     public void A_sweep_destroys_ten_of_the_top_twenty_per_step_and_resumes_below_them()
     {
         for (var i = 0; i < 25; i++) Add("p" + i, 0);

@@ -55,7 +55,7 @@ public abstract class ResFixture : BaseFixture
     public override void Dispose()
     {
         CrcResVerMgr.Release();
-        ResClock.source = () => GameEngine.Utils.TimeHelper.curRealtime;
+        ResClock.Reset();
         base.Dispose();
     }
 }

@@ -8,7 +8,12 @@ namespace GameEngine.ResNS;
 /// </summary>
 internal static class ResClock
 {
-    public static Func<float> source = () => TimeHelper.curRealtime;
+    private static readonly Func<float> GameClock = () => TimeHelper.curRealtime;
+
+    public static Func<float> source = GameClock;
 
     public static float now => source();
+
+    /// <summary>Back to the game's frame snapshot.</summary>
+    public static void Reset() => source = GameClock;
 }
