@@ -8,8 +8,9 @@ namespace Engine.UI;
 /// Masks maskable graphics below by the shape of this object's graphic: the mask graphic increments the stencil
 /// (with colour writes off unless <see cref="showMaskGraphic"/>), graphics below test "equal level", and the
 /// mask graphic draws again after the subtree to decrement. Up to <see cref="MaxDepth"/> nested levels.
+/// Subclasses may add behaviour; overrides of the enable and disable steps must call the base ones.
 /// </summary>
-public sealed class StencilMask : UIComponent, IRaycastFilter
+public class StencilMask : UIComponent, IRaycastFilter
 {
     public const int MaxDepth = 8;
 
