@@ -58,6 +58,7 @@ internal static class LuaExportList
         typeof(DrelkNS.Drelk), typeof(DrelkNS.Gesture), typeof(DrelkNS.EventName), typeof(DrelkNS.GestureType), typeof(DrelkNS.SwipeType),
         typeof(GameEngine.UI.TouchSceneHelper), typeof(GameEngine.UI.TouchUIHelper),
         typeof(GameEngine.UI.ScrollItemSelectEffect), typeof(GameEngine.UI.DrawSkillScroller), typeof(GameEngine.UI.UIScrollAniGroup),
+        typeof(GameEngine.UI.UIMinimapComp), typeof(GameEngine.UI.UIRawImageLoopGroup), typeof(GameEngine.UI.RectMaskEx), typeof(GameEngine.UI.UIRaycastHitAlphaThreshold), typeof(GameEngine.UI.UITipMask), typeof(GameEngine.UI.UIRaycastDetector),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation

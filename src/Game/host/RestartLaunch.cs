@@ -36,6 +36,8 @@ public sealed class RestartLaunch : Behaviour
         USpriteMgr.Release();
         UIResLoadMgr.Release();
         UIImageAvatarLoader.Release();
+        // The hit-test copies of the textures the old screens used; the filters were destroyed with them.
+        UIRaycastHitAlphaThreshold.ClearUnusedCache();
         FlyTextMgr.Release();
         CKorvWorldMgr.InstanceDestroy();
         CKorvWorldSubMgr.InstanceDestroy();
