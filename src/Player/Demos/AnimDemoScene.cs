@@ -10,8 +10,8 @@ namespace Player.Demos;
 /// <summary>
 /// A scene built in code that shows what moves: the sample hero (body and head skeletons, skin "red") riding the
 /// sample horse, a skill effect whose aura is sorted behind the riders and whose sparks and trail are sorted in
-/// front, and the merge game's items falling into a box, colliding and merging under a Lua script. The player
-/// runs it on a fixed time step and every random source is seeded, so a given frame looks the same on every run.
+/// front, and the merge mini-game's items falling into a box, colliding and merging. The player runs it on a fixed
+/// time step and every random source is seeded, so a given frame looks the same on every run.
 /// </summary>
 public static class AnimDemoScene
 {
@@ -85,17 +85,10 @@ public static class AnimDemoScene
         fx.transform.Find("M/trail")?.sceneObject.AddComponent<DemoOrbit>();
     }
 
-    /// <summary>The merge game: a box of static walls; the Lua script spawns, and merges equal items that touch.</summary>
-    private static void MergeGame(string content, Sprite white)
-    {
-        Block("BoxFloor", white, new Vector3(0, -4.7f, 0), new Vector3(5f, 0.3f, 1), BoxColour, 0, true);
-        Block("BoxLeft", white, new Vector3(-2.4f, -3.2f, 0), new Vector3(0.3f, 3.2f, 1), BoxColour, 0, true);
-        Block("BoxRight", white, new Vector3(2.4f, -3.2f, 0), new Vector3(0.3f, 3.2f, 1), BoxColour, 0, true);
-        var board = new SceneObject("MergeBoard").AddComponent<MergeBoard>();
-        board.items = LoadBundle(content, "model/rigidobj/asset_package/asset_fruit.assetbundle");
-    }
+    /// <summary>The merge game on the game's merge types, with a box of static walls.</summary>
+    private static void MergeGame(string content, Sprite white) => DemoMergeGame.Build(content, white, BoxColour);
 
-    private static void Block(string name, Sprite sprite, Vector3 position, Vector3 size, Color colour, int order, bool solid = false)
+    private static void Block(string name, Sprite sprite, Vector3 position, Vector3 size, Color colour, int order)
     {
         var o = new SceneObject(name);
         o.transform.position = position;
@@ -104,7 +97,6 @@ public static class AnimDemoScene
         r.sprite = sprite;
         r.color = colour;
         r.sortingOrder = order;
-        if (solid) o.AddComponent<BoxCollider2D>();
     }
 
     /// <summary>A plain white square texture.</summary>

@@ -18,7 +18,7 @@ public sealed class AnimDemoScreenshotTests : WindowRun
     {
         var (run, shot) = Shoot("--scene", "anim-demo", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.DoesNotContain("[AnimDemo] no ", run.stdout);
-        Assert.DoesNotContain("[MergeDemo]", run.stdout);
+        Assert.Contains("[AnimDemo] level 4 merged", run.stdout);
 
         // Image coordinates with the origin at the top left.
         Screenshots.AssertColour(shot, 5, 5, (140, 191, 242), 12, "sky");
@@ -26,8 +26,8 @@ public sealed class AnimDemoScreenshotTests : WindowRun
         Screenshots.AssertColour(shot, 180, 345, (139, 90, 43), 20, "horse body");
         Screenshots.AssertColour(shot, 225, 260, (200, 52, 44), 20, "hero tunic in the red skin");
         Screenshots.AssertColour(shot, 38, 780, (76, 64, 56), 12, "merge box wall");
-        // Items spawn at levels 1 to 3 only: a level-4 (green) item exists only when merges happened.
-        Screenshots.AssertColour(shot, 226, 875, (102, 217, 89), 20, "merged level-4 item");
+        // Items drop at levels 1 to 3 only: a level-5 (green) item exists only when merges happened.
+        Screenshots.AssertColour(shot, 355, 880, (77, 217, 138), 20, "merged level-5 item");
 
         Screenshots.AssertMatchesGolden(shot, shotPath, Golden("anim-demo.png"));
     }
