@@ -73,6 +73,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
     private int _releasePosted;
     private LuaCallable? _update;
     private LuaCallable? _lateUpdate;
+    private readonly Func<LuaState, int, object?>? _readValue;
 
     private LuaHost(Func<string, byte[]?>? chunkLookup)
     {
@@ -93,6 +94,7 @@ public sealed class LuaHost : IDisposable, ILuaCalls
         _resolveRef = _state.Ref(LuaRegistry.Index);
         _tracebackRef = _state.Ref(LuaRegistry.Index);
         _state.SetTop(top);
+        _readValue = BindValueReader(_lua);
         Exports = new LuaExports(this, _state);
         LuaSandbox.Lock(_state);
         LuaFunctionIdentity.EnsureRegistered();
@@ -123,6 +125,36 @@ public sealed class LuaHost : IDisposable, ILuaCalls
 
     /// <summary>The NLua interpreter, for the binding layer. Throws after dispose.</summary>
     public NLua.Lua Interpreter => _lua ?? throw new ObjectDisposedException(nameof(LuaHost));
+
+    /// <summary>
+    /// The value at <paramref name="index"/> of the main stack as the binding library's translator reads it. Its
+    /// public read (push a copy, pop) gathers every popped value into a fresh list and array, three allocations
+    /// per host argument; the translator's own single-value read is used instead when this version of the
+    /// library has it.
+    /// </summary>
+    internal object? ReadMainStackValue(int index)
+    {
+        if (_readValue != null) return _readValue(State, index);
+        var L = State;
+        L.PushCopy(index);
+        return Interpreter.Pop();
+    }
+
+    private static Func<LuaState, int, object?>? BindValueReader(NLua.Lua lua)
+    {
+        const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        try
+        {
+            var translator = typeof(NLua.Lua).GetProperty("Translator", Any)?.GetValue(lua);
+            var read = typeof(NLua.ObjectTranslator).GetMethod("GetObject", Any, [typeof(LuaState), typeof(int)]);
+            if (translator == null || read == null || read.ReturnType != typeof(object)) return null;
+            return read.CreateDelegate<Func<LuaState, int, object?>>(translator);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The raw Lua state, for hand-written native functions. Throws after dispose.</summary>
     public LuaState State => _state ?? throw new ObjectDisposedException(nameof(LuaHost));

@@ -73,8 +73,9 @@ internal static class LuaValues
     public static object? ReadObject(LuaHost host, LuaState L, int index)
     {
         var main = host.State;
+        if (L.Handle == main.Handle) return host.ReadMainStackValue(L.AbsIndex(index));
         L.PushCopy(index);
-        if (L.Handle != main.Handle) L.XMove(main, 1);
+        L.XMove(main, 1);
         return host.Interpreter.Pop();
     }
 

@@ -256,6 +256,45 @@ public class LuaExportTests
 
 public class LuaCoroutineBindingTests
 {
+    [Theory]
+    [InlineData("nil", "nil")]
+    [InlineData("true", "Boolean")]
+    [InlineData("3", "Int64")]
+    [InlineData("2.5", "Double")]
+    [InlineData("'s'", "String")]
+    [InlineData("{}", "LuaTable")]
+    [InlineData("coroutine.create(print)", "LuaThread")]
+    [InlineData("Vector3(1, 2, 3)", "Vector3")]
+    [InlineData("Api.Echo(Api.Payload())", "String")]
+    public void An_object_parameter_reads_each_Lua_value_alike_on_the_main_stack_and_in_a_coroutine(string value, string kind)
+    {
+        using var host = LuaHost.Create();
+        host.Exports.Register(typeof(Api));
+        host.Exports.RegisterValueTypes();
+        var r = host.DoString($$"""
+            local v = {{value}}
+            local co = coroutine.create(function(x) return Api.KindOf(x) end)
+            local _, inside = coroutine.resume(co, v)
+            return Api.KindOf(v), inside
+            """);
+        Assert.Equal([kind, kind], r);
+    }
+
+    [Fact]
+    public void A_host_object_passed_through_an_object_parameter_comes_back_as_the_same_Lua_value()
+    {
+        using var host = LuaHost.Create();
+        host.Exports.Register(typeof(Api));
+        host.Interpreter["w"] = new Widget();
+        var r = host.DoString("""
+            local t = {}
+            local co = coroutine.create(function() return rawequal(Api.Echo(w), w), rawequal(Api.Echo(t), t) end)
+            local _, wInside, tInside = coroutine.resume(co)
+            return rawequal(Api.Echo(w), w), rawequal(Api.Echo(t), t), wInside, tInside
+            """);
+        Assert.Equal([true, true, true, true], r);
+    }
+
     [Fact]
     public void Require_and_binding_conversions_work_inside_coroutines()
     {

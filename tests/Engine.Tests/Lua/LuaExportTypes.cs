@@ -33,6 +33,8 @@ public static class Api
     public static string Listen(Action<bool> a) { a(true); return "Action<bool>"; }
     public static string Overload(int v) => "int";
     public static string Overload(double v) => "double";
+    public static string KindOf(object? value) => value?.GetType().Name ?? "nil";
+    public static object? Echo(object? value) => value;
 
     [LuaNoExport]
     public static string Secret() => "secret";
