@@ -179,12 +179,13 @@ public sealed class LuaExports
         return ok;
     }
 
-    /// <summary>Resolves the binding of the instance side now, when a sample object can be made.</summary>
+    /// <summary>Makes the instance side bind on its first write as well as its first read, when a sample object can be made.</summary>
     private void Prepare(LuaState L, Type type)
     {
         // The static side binds on first use: every read and write of a class goes through the binding's own
-        // metamethods, which look the type up then. An object's writes do not until its type's first read, so
-        // the instance side is bound now.
+        // metamethods, which look the type up then. An object's reads do too, but its writes reach the library's
+        // own function until the type is bound: a sample object gives the type its metatable now, and the
+        // binding routes the first write through itself.
         object? sample = null;
         try
         {

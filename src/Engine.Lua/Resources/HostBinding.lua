@@ -120,17 +120,32 @@ local function bound_index(info)
   end
 end
 
-local function object_index(o, k)
+-- Metatables of exported types whose binding is not known yet, with the library's own write function: their
+-- first write binds the type as a first read does.
+local unbound_writes = setmetatable({}, { __mode = "k" })
+
+-- Binds the type of o on its first member access: gives its metatable the dedicated __index and the guarded
+-- __newindex, and returns that __index.
+local function bind(o)
   local mt = getmetatable(o)
+  local original = unbound_writes[mt]
+  if original ~= nil then
+    unbound_writes[mt] = nil
+    mt.__newindex = original
+  end
   local info = describe(o)
   if not info then
     mt.__index = plain_index
-    return plain_index(o, k)
+    return plain_index
   end
   mt.__newindex = guard_writes(info, mt.__newindex)
   local index = bound_index(info)
   mt.__index = index
-  return index(o, k)
+  return index
+end
+
+local function object_index(o, k)
+  return bind(o)(o, k)
 end
 
 class_mt.__index = function(cls, k)
@@ -181,8 +196,19 @@ class_mt.__newindex = function(cls, k, v)
   return class_newindex(cls, k, v)
 end
 
--- Any member read binds the type; the member itself may be hidden, so its error is of no interest.
-local function prepare(o) pcall(function() return o.GetType end) end
+-- Reads bind a type on first use by themselves; a write reaches the library's own function unless the type is
+-- bound, so an exported type's first write binds it first.
+local function bind_then_write(o, k, v)
+  bind(o)
+  return getmetatable(o).__newindex(o, k, v)
+end
+
+local function prepare(o)
+  local mt = getmetatable(o)
+  if type(mt) ~= "table" or rawget(mt, "__index") ~= object_index or unbound_writes[mt] ~= nil then return end
+  unbound_writes[mt] = rawget(mt, "__newindex")
+  mt.__newindex = bind_then_write
+end
 
 local function set_path(path, value)
   local t = _G
