@@ -13,7 +13,7 @@ namespace Plugins;
 /// CDN failures, the base CDN host for recognising and rewriting CDN addresses, and the values of
 /// "configs.json" (version items with "base" inheritance).
 /// </summary>
-public static class GameConfigs
+public static partial class GameConfigs
 {
     public const int USE_BACKUP_NULL = -1;
     public const int USE_BACKUP_FALSE = 0;
@@ -27,7 +27,11 @@ public static class GameConfigs
     public const string DEFAULT_VERSION = "Default";
     public const string INITIAL_CDN = "http://127.0.0.1:8080/";
 
-    private static readonly Regex m_HostRegex = new(@"\w+://([\w-]+)\..+?/", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex m_HostRegex = HostRegex();
+
+    // Made at build time: a regex compiled when the class is first touched costs start-up time.
+    [GeneratedRegex(@"\w+://([\w-]+)\..+?/", RegexOptions.CultureInvariant)]
+    private static partial Regex HostRegex();
 
     public static string m_CDN { get; private set; } = "";
     public static string m_CDN_BAK { get; private set; } = "";

@@ -57,6 +57,9 @@ public static partial class WWWHelper
 
     private static readonly DateTime _startDT = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Local);
     private static Regex? s_HostRegex;
+
+    [GeneratedRegex("(http|https)://(?<domain>[^(:|/]*)", RegexOptions.CultureInvariant)]
+    private static partial Regex HostRegex();
     private static long s_LastContextUID;
 
     internal static bool s_ExistsRetryMsgBox;
@@ -361,7 +364,7 @@ public static partial class WWWHelper
     private static Task<IPAddress[]>? BeginHostLookup(string? url)
     {
         if (string.IsNullOrEmpty(url)) return null;
-        s_HostRegex ??= new Regex("(http|https)://(?<domain>[^(:|/]*)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+        s_HostRegex ??= HostRegex();
         var m = s_HostRegex.Match(url);
         var host = m.Success ? m.Groups["domain"].Value : "";
         if (host.Length == 0) return null;
