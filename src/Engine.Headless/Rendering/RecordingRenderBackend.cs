@@ -29,7 +29,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private readonly Dictionary<string, string> _passLabels = new(StringComparer.Ordinal);
     private static readonly int MainTex = ShaderProps.ToId("_MainTex");
 
-    /// <summary>The logs keep at most this many entries each (oldest dropped), so long runs stay bounded.</summary>
+    /// <summary>
+    /// The logs keep at most this many entries each, so long runs stay bounded: a full log drops its oldest quarter
+    /// at once (dropping one entry per call would move the whole log on every pass of every frame).
+    /// </summary>
     public const int LogLimit = 4096;
 
     /// <summary>A recorded blit with the material's property values at the time of the call.</summary>
@@ -171,7 +174,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     private static void Append<T>(List<T> log, T entry)
     {
-        if (log.Count >= LogLimit) log.RemoveRange(0, log.Count - LogLimit + 1);
+        if (log.Count >= LogLimit) log.RemoveRange(0, log.Count - LogLimit * 3 / 4);
         log.Add(entry);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Headless;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Net;
@@ -27,6 +28,22 @@ public sealed class RenderStepTests : RenderTestBase
         Assert.Same(active, RenderTexture.active);
         Assert.Equal(["main"], backend.LastFrame.Select(p => p.name));
         _ = cam;
+    }
+
+    [Fact]
+    public void A_long_run_keeps_the_newest_calls_in_order_within_the_log_limit()
+    {
+        var cam = MakeCamera("c0");
+        const int frames = RecordingRenderBackend.LogLimit * 2 + 7;
+        for (var i = 0; i < frames; i++)
+        {
+            cam.sceneObject.name = "c" + i;
+            engine.Step();
+        }
+        var calls = backend.Calls;
+        Assert.InRange(calls.Count, RecordingRenderBackend.LogLimit / 2, RecordingRenderBackend.LogLimit);
+        for (var k = 0; k < calls.Count; k++)
+            Assert.Equal("pass:c" + (frames - calls.Count + k), calls[k]);
     }
 
     [Fact]
