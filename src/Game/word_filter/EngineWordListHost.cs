@@ -1,22 +1,19 @@
+using System.Collections;
 using Engine.Assets;
 using Engine.Core;
-using Engine.Net;
+using GameEngine.ResNS;
+using GameEngine.Utils;
+using Plugins.Utils;
 
 namespace GameEngine.WordFilter;
 
 /// <summary>
 /// The word-list services on the engine: stored settings, files under "res" in the persistent data folder,
-/// fall-back bundles from the application package, web requests with retries, plain worker threads and
-/// the main-thread queue.
+/// fall-back bundles through the resource manager, requests through the download engine, routines on the
+/// routine runner's default channel, plain worker threads and the main-thread queue.
 /// </summary>
 internal sealed class EngineWordListHost : IWordListHost
 {
-    /// <summary>Tries per request, each limited to <see cref="timeoutSeconds"/>.</summary>
-    public const int Tries = 3;
-
-    /// <summary>Seconds one try may take, from connecting to the end of the body.</summary>
-    public int timeoutSeconds { get; init; } = 3;
-
     public string GetSetting(string key) => SettingsStore.GetString(key, "");
 
     public void SetSetting(string key, string value) => SettingsStore.SetString(key, value);
@@ -69,65 +66,22 @@ internal sealed class EngineWordListHost : IWordListHost
         }
     }
 
-    public void LoadFallback(string bundlePath, Action<byte[]?> done)
-    {
-        var path = Path.Combine(App.packagePath, bundlePath.ToLowerInvariant());
-        RunWorker(() =>
+    /// <summary>A one-shot load through the resource manager, so the bundle is checked against the CRC list like every other.</summary>
+    public void LoadFallback(string bundlePath, Action<byte[]?> done) =>
+        ResManager.Instance.SimLoadRes(bundlePath, asset =>
         {
-            var bytes = ReadMainAsset(path);
+            var bytes = (asset as BytesAsset)?.bytes;
             if (bytes == null) EngineLog.Warning($"[FWFilter] fall-back bundle {bundlePath} has no list");
-            Post(() => done(bytes));
+            done(bytes);
         });
-    }
 
-    private static byte[]? ReadMainAsset(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var archive = BundleArchive.OpenFile(path);
-            var payload = archive?.manifest.mainAsset?.payload;
-            return payload == null ? null : archive!.ReadEntry(payload);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"[FWFilter] cannot read {path}: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>Through the download engine: its retries and time-out; any answer below 400 (304 included) is an answer.</summary>
+    public void Get(string url, string etag, Action<WordListResponse> done) =>
+        RequestUrlHelper.Instance.CoroutineRequestUrlHttp(url, false, ["If-None-Match", etag],
+            (content, _, code, headers) => done(new WordListResponse(true, code, headers, content as byte[] ?? [])),
+            (_, _) => done(WordListResponse.Failed));
 
-    public void Get(string url, string etag, Action<WordListResponse> done) => Send(url, etag, 1, done);
-
-    private void Send(string url, string etag, int attempt, Action<WordListResponse> done)
-    {
-        var request = WebRequest.Get(url);
-        request.timeout = timeoutSeconds;
-        request.SetRequestHeader("If-None-Match", etag);
-        request.Send().completed.Add(_ =>
-        {
-            using (request)
-            {
-                var code = request.responseCode;
-                if (request.result == WebResult.Success && (code is >= 200 and < 300 || code == 304))
-                {
-                    var headers = new string[request.responseHeaders.Count * 2];
-                    for (var i = 0; i < request.responseHeaders.Count; i++)
-                        (headers[2 * i], headers[2 * i + 1]) = (request.responseHeaders[i].Key, request.responseHeaders[i].Value);
-                    done(new WordListResponse(true, code, headers, request.bytes ?? []));
-                    return;
-                }
-                var why = request.error ?? $"HTTP {code}";
-                if (attempt < Tries)
-                {
-                    EngineLog.Warning($"[FWFilter] {url}: {why}; trying again ({attempt + 1} of {Tries})");
-                    Send(url, etag, attempt + 1, done);
-                    return;
-                }
-                EngineLog.Warning($"[FWFilter] {url}: {why}; giving up after {Tries} tries");
-                done(WordListResponse.Failed);
-            }
-        });
-    }
+    public void StartRoutine(IEnumerator routine) => CoroutineHelper.Instance.StartCoroutine(routine);
 
     public void RunWorker(Action work) =>
         new Thread(() => Guard.Run("FWFilter worker", work)) { IsBackground = true, Name = "FWFilter worker" }.Start();

@@ -62,8 +62,9 @@ public static class FWFilterAdapter
     public static void Dispose() { }
 
     /// <summary>
-    /// Refreshes both lists: each is loaded from its local copy (or the shipped bundle) at once, then fetched
-    /// from its address when the server has a newer one. The secret deciphers the lists and is never logged.
+    /// Refreshes both lists, each in a routine of its own: loaded from its local copy (or the shipped bundle)
+    /// at once, then fetched from its address when the server has a newer one. The secret deciphers the lists
+    /// and is never logged.
     /// </summary>
     public static void StartSyncHttpData(string filterUrl, string regexUrl, string secretKey)
     {
@@ -74,8 +75,8 @@ public static class FWFilterAdapter
         var filterTag = host.GetSetting(FILTER_PATH);
         var regexTag = host.GetSetting(REGEX_PATH);
         RefreshesRunning += 2;
-        new WordListRefresh(host, WordListKind.BlackWords, filterUrl, secretKey, filterTag, () => s_Filter, OnRefreshDone).Start();
-        new WordListRefresh(host, WordListKind.Patterns, regexUrl, secretKey, regexTag, () => s_Filter, OnRefreshDone).Start();
+        host.StartRoutine(new WordListRefresh(host, WordListKind.BlackWords, filterUrl, secretKey, filterTag, () => s_Filter, OnRefreshDone).Run());
+        host.StartRoutine(new WordListRefresh(host, WordListKind.Patterns, regexUrl, secretKey, regexTag, () => s_Filter, OnRefreshDone).Run());
     }
 
     private static void OnRefreshDone() => RefreshesRunning = Math.Max(0, RefreshesRunning - 1);

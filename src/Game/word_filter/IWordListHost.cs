@@ -1,12 +1,17 @@
+using System.Collections;
+
 namespace GameEngine.WordFilter;
 
 /// <summary>
 /// What the word-list refresh needs from the rest of the client: stored settings, files under the
-/// persistent resource folder, the fall-back bundles, HTTP, worker threads, the main-thread queue and the log.
-/// Every callback is called on the main thread, later than the call that asked for it.
+/// persistent resource folder, the fall-back bundles, HTTP, routines, worker threads, the main-thread queue
+/// and the log. Every callback is called on the main thread.
 /// </summary>
 internal interface IWordListHost
 {
+    /// <summary>Runs <paramref name="routine"/> one step per frame on the main thread.</summary>
+    void StartRoutine(IEnumerator routine);
+
     string GetSetting(string key);
 
     void SetSetting(string key, string value);
@@ -25,10 +30,10 @@ internal interface IWordListHost
     /// <summary>Deletes the file; true when it is gone.</summary>
     bool DeleteFile(string path);
 
-    /// <summary>The bytes of the text asset that is the main asset of a shipped bundle, or null (logged).</summary>
+    /// <summary>The bytes of the text asset that is the main asset of a fall-back bundle, or null (logged).</summary>
     void LoadFallback(string bundlePath, Action<byte[]?> done);
 
-    /// <summary>GETs <paramref name="url"/> with "If-None-Match" set to <paramref name="etag"/>, retrying on its own.</summary>
+    /// <summary>GETs <paramref name="url"/> as bytes with "If-None-Match" set to <paramref name="etag"/>, retrying on its own.</summary>
     void Get(string url, string etag, Action<WordListResponse> done);
 
     /// <summary>Runs <paramref name="work"/> on a new worker thread.</summary>

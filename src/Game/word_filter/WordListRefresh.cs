@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace GameEngine.WordFilter;
 
 /// <summary>
@@ -24,28 +26,38 @@ internal sealed class WordListRefresh(IWordListHost host, WordListKind kind, str
     }
 
     private bool _done;
+    private bool _localChecked;
 
-    public void Start()
+    /// <summary>
+    /// The refresh as a routine: loads the local copy (or the fall-back bundle), waits frame by frame until it
+    /// has been checked, then sends the request and ends; the answer is handled when it arrives.
+    /// </summary>
+    public IEnumerator Run()
     {
+        _localChecked = false;
         if (host.FileExists(_localPath))
         {
             if (kind.LocalFileLog != null) host.Log(kind.LocalFileLog);
             LocalCheck(host.ReadFile(_localPath));
-            return;
         }
-        if (kind.BundleLog != null) host.Log(kind.BundleLog);
-        host.LoadFallback(kind.BundlePath, bytes =>
+        else
         {
-            _etag = "";
-            if (bytes == null)
+            if (kind.BundleLog != null) host.Log(kind.BundleLog);
+            host.LoadFallback(kind.BundlePath, bytes =>
             {
-                // Nothing shipped to fall back on: go on to the server, which sends the whole list.
-                Request();
-                return;
-            }
-            host.WriteFile(_localPath, bytes);
-            LocalCheck(bytes);
-        });
+                _etag = "";
+                if (bytes == null)
+                {
+                    // Nothing shipped to fall back on: go on to the server, which sends the whole list.
+                    _localChecked = true;
+                    return;
+                }
+                host.WriteFile(_localPath, bytes);
+                LocalCheck(bytes);
+            });
+        }
+        while (!_localChecked) yield return null;
+        Request();
     }
 
     /// <summary>Loads the local copy; one that cannot be deciphered is deleted so that the request fetches it whole.</summary>
@@ -61,7 +73,7 @@ internal sealed class WordListRefresh(IWordListHost host, WordListKind kind, str
                 _etag = "";
                 host.DeleteFile(_localPath);
             }
-            Request();
+            _localChecked = true;
         });
 
     private void Request() => host.Get(url, _etag ?? "", OnAnswer);

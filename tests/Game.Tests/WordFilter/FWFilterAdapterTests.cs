@@ -126,6 +126,23 @@ public sealed class FWFilterAdapterTests : IDisposable
     }
 
     [Fact]
+    public void Each_list_refreshes_in_a_routine_that_waits_for_the_local_check_before_it_asks()
+    {
+        InitDefault();
+        _host.WriteFile(BlackFile, Enc("ab"));
+        _host.Server = (_, _) => NotModified;
+        FWFilterAdapter.StartSyncHttpData(FilterUrl, RegexUrl, Secret);
+
+        // The local black list is being checked on a worker; the pattern list's bundle answers on a later turn.
+        Assert.Equal(2, _host.RoutinesRunning);
+        Assert.Empty(_host.Requests);
+        _host.PumpIdle();
+        Assert.Equal(0, _host.RoutinesRunning);
+        Assert.Equal([(FilterUrl, ""), (RegexUrl, "")], _host.Requests.Order());
+        Assert.Equal("ab", FWFilterAdapter.IsForbidden("ab", false, null));
+    }
+
+    [Fact]
     public void Not_modified_keeps_the_stored_tag_and_the_local_list()
     {
         InitDefault();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using GameEngine.WordFilter;
 
@@ -5,11 +6,13 @@ namespace Game.Tests.WordFilter;
 
 /// <summary>
 /// Word-list services for tests: settings in memory, files in a temporary folder, bundles and HTTP answers
-/// from tables, real worker threads, and a main-thread queue the test pumps itself.
+/// from tables, real worker threads, and a main-thread queue and routines the test pumps itself (one routine
+/// step per pump turn).
 /// </summary>
 internal sealed class FakeWordListHost : IWordListHost, IDisposable
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly List<IEnumerator> _routines = new();
     private int _workers;
 
     public readonly string Root = Directory.CreateTempSubdirectory("wordfilter").FullName;
@@ -57,6 +60,14 @@ internal sealed class FakeWordListHost : IWordListHost, IDisposable
         Post(() => done(answer));
     }
 
+    /// <summary>Routines started and not yet ended.</summary>
+    public int RoutinesRunning => _routines.Count;
+
+    public void StartRoutine(IEnumerator routine)
+    {
+        if (routine.MoveNext()) _routines.Add(routine);
+    }
+
     public void RunWorker(Action work)
     {
         Interlocked.Increment(ref _workers);
@@ -80,9 +91,10 @@ internal sealed class FakeWordListHost : IWordListHost, IDisposable
         lock (Logs) Logs.Add(line);
     }
 
-    /// <summary>Runs what is queued for the main thread; true when something ran.</summary>
+    /// <summary>Steps every routine once, then runs what is queued for the main thread; true when something was queued.</summary>
     public bool Drain()
     {
+        _routines.RemoveAll(r => !r.MoveNext());
         var ran = false;
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var a); i++)
@@ -93,7 +105,7 @@ internal sealed class FakeWordListHost : IWordListHost, IDisposable
         return ran;
     }
 
-    /// <summary>Pumps the queue until no worker runs and nothing is queued (bounded wait for real threads).</summary>
+    /// <summary>Pumps until no routine or worker runs and nothing is queued (bounded wait for real threads).</summary>
     public void PumpIdle(Action? eachTurn = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -101,7 +113,7 @@ internal sealed class FakeWordListHost : IWordListHost, IDisposable
         {
             var ran = Drain();
             eachTurn?.Invoke();
-            if (!ran && Volatile.Read(ref _workers) == 0 && _queue.IsEmpty) return;
+            if (!ran && _routines.Count == 0 && Volatile.Read(ref _workers) == 0 && _queue.IsEmpty) return;
             if (DateTime.UtcNow > deadline) throw new TimeoutException("word-list refresh did not settle");
             if (!ran) Thread.Sleep(1);
         }

@@ -1,39 +1,69 @@
 using System.Text;
 using Content.Build;
+using Engine.Assets;
 using Engine.Core;
 using Engine.DevServer;
+using Engine.Headless;
 using Engine.Net;
+using GameEngine.ResNS;
+using GameEngine.Utils;
 using GameEngine.WordFilter;
+using Plugins;
+using Plugins.Base;
+using Plugins.UpdateSys;
+using Plugins.Utils;
 
 namespace Game.Tests.WordFilter;
 
-/// <summary>The list refresh on the engine's services against a loopback CDN server.</summary>
+/// <summary>
+/// The list refresh on the engine's services: routines on the routine runner, requests through the download
+/// engine to a loopback CDN server on the real clock, fall-back bundles through the resource manager.
+/// </summary>
 [Collection("Engine")]
 public sealed class WordListLoopbackTests : IDisposable
 {
     private const string Secret = "demo-secret";
     private readonly string _root = Directory.CreateTempSubdirectory("wordlists").FullName;
     private readonly string _persistent;
-    private readonly string _package;
     private readonly string _cdn;
     private readonly StaticCdnServer _server;
+    private readonly Engine.Core.Engine _engine;
+    private readonly Dictionary<string, byte[]> _shipped = new(StringComparer.Ordinal);
+    private readonly List<string> _fetched = new();
+    private readonly List<string> _logged = new();
     private readonly string _savedPersistent = App.persistentDataPath;
-    private readonly string _savedPackage = App.packagePath;
     private readonly IWebTransport _savedTransport = WebRequest.transport;
 
     public WordListLoopbackTests()
     {
         EngineLog.consoleEnabled = false;
+        Global.TestLevel = 1; // no duplicate filtering: each retry logs the same line
+        BaseLogger.currentLogLevels = BaseLogger.LOG_LEVEL_ALL;
+        BaseLogger.RegisterLogMsgCallback((m, _) =>
+        {
+            lock (_logged) _logged.Add(m);
+        });
         _persistent = Directory.CreateDirectory(Path.Combine(_root, "persistent")).FullName;
-        _package = Directory.CreateDirectory(Path.Combine(_root, "package")).FullName;
         _cdn = Directory.CreateDirectory(Path.Combine(_root, "cdn", "words")).FullName;
+        _engine = HeadlessPlatform.CreateEngine(new EngineOptions { PersistentDataPath = _persistent, Clock = new StopwatchClock() });
         App.persistentDataPath = _persistent;
-        App.packagePath = _package;
         SettingsStore.Open(_persistent);
         WebRequest.transport = HttpTransport.Shared;
-        MainThread.Clear();
-        MainThread.Bind();
+        Scenes.MarkPersistent(new SceneObject(Global.MONO_OBJECT_NAME));
         _server = StaticCdnServer.Start(new CdnServerOptions { contentRoot = Path.Combine(_root, "cdn") });
+        // Bundles the server CRC list knows are fetched from the shipped table; others are refused before any fetch.
+        CrcResVerMgr.Release();
+        CrcResVerMgr.Instance.ApplyServerList(Encoding.UTF8.GetBytes(
+            "data/tcmisc.assetbundle,00000000000000000000000000000000,0\ndata/trmisc.assetbundle,00000000000000000000000000000000,0\n"));
+        ABResLoad.fetchOverride = (path, done) =>
+        {
+            _fetched.Add(path);
+            MainThread.Post(() =>
+            {
+                if (_shipped.TryGetValue(path, out var bytes)) done(Bundle.LoadFromMemory(bytes), null);
+                else done(null, "HTTP/1.1 404 Not Found");
+            });
+        };
         FWFilterAdapter.Reset(new EngineWordListHost());
         FWFilterAdapter.Init(true, true, true, true, 2, null, false);
     }
@@ -41,11 +71,18 @@ public sealed class WordListLoopbackTests : IDisposable
     public void Dispose()
     {
         FWFilterAdapter.Reset(null);
+        BaseLogger.Release();
+        Global.TestLevel = 0;
+        ABResLoad.fetchOverride = null;
+        RequestUrlHelper.Release();
+        RequestUrlHelper.MaxRetryTimes = 3;
+        if (CoroutineHelper.ExistsInstance()) CoroutineHelper.DestroyInstance();
+        ResManager.ResetForTests();
+        CrcResVerMgr.Release();
         _server.Dispose();
         SettingsStore.Close();
-        MainThread.Clear();
+        _engine.Dispose();
         App.persistentDataPath = _savedPersistent;
-        App.packagePath = _savedPackage;
         WebRequest.transport = _savedTransport;
         try
         {
@@ -66,9 +103,7 @@ public sealed class WordListLoopbackTests : IDisposable
     {
         var writer = new BundleWriter(bundlePath);
         writer.AddBytes(Path.GetFileNameWithoutExtension(bundlePath), list);
-        var path = Path.Combine(_package, bundlePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.Build());
+        _shipped[bundlePath] = writer.Build();
     }
 
     private static bool Logged(string line) => EngineLog.recent.Any(e => e.Condition == line);
@@ -76,18 +111,18 @@ public sealed class WordListLoopbackTests : IDisposable
     private void Start() =>
         FWFilterAdapter.StartSyncHttpData(_server.baseUrl + "words/tcmisc.bytes", _server.baseUrl + "words/trmisc.bytes", Secret);
 
-    /// <summary>Runs frames' worth of the main-thread queue until every refresh is done (bounded, real sockets).</summary>
-    private static void Pump(Action? eachTurn = null)
+    /// <summary>Steps frames until every refresh is done (bounded, real sockets).</summary>
+    private void Pump(Action? eachTurn = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (FWFilterAdapter.RefreshesRunning > 0)
         {
-            MainThread.Drain();
+            _engine.Step();
             eachTurn?.Invoke();
             Assert.True(DateTime.UtcNow < deadline, "the refresh did not finish");
             Thread.Sleep(2);
         }
-        MainThread.Drain();
+        _engine.Step();
     }
 
     [Fact]
@@ -109,6 +144,7 @@ public sealed class WordListLoopbackTests : IDisposable
         Assert.Null(FWFilterAdapter.IsForbidden("ab", false, null));
         Assert.True(FWFilterAdapter.IsRegicesMatched("a123"));
         Assert.True(Logged("[FWFilter] Load SA tcmisc.assetbundle"));
+        Assert.Equal(["data/tcmisc.assetbundle", "data/trmisc.assetbundle"], _fetched.Order());
 
         Start();
         Pump();
@@ -137,8 +173,7 @@ public sealed class WordListLoopbackTests : IDisposable
     [Fact]
     public void Answers_slower_than_the_time_out_fail_after_the_retries_and_the_local_copy_stays()
     {
-        FWFilterAdapter.Reset(new EngineWordListHost { timeoutSeconds = 1 });
-        FWFilterAdapter.Init(true, true, true, true, 2, null, false);
+        RequestUrlHelper.Instance.TimeOutLimit = 1;
         var local = Enc("ab");
         Directory.CreateDirectory(Path.GetDirectoryName(LocalBlack)!);
         File.WriteAllBytes(LocalBlack, local);
@@ -150,7 +185,25 @@ public sealed class WordListLoopbackTests : IDisposable
         Assert.Equal(local, File.ReadAllBytes(LocalBlack));
         Assert.Equal("ab", FWFilterAdapter.IsForbidden("ab", false, null));
         Assert.Null(FWFilterAdapter.IsForbidden("cd", false, null));
-        Assert.Contains(EngineLog.recent, e => e.Condition.Contains("giving up after 3 tries", StringComparison.Ordinal));
+        Assert.DoesNotContain("data/tcmisc.assetbundle", _fetched);
+        var url = _server.baseUrl + "words/tcmisc.bytes";
+        Assert.Equal(3, _logged.Count(l => l.Contains("download timeout " + url, StringComparison.Ordinal)));
+        Assert.Contains(_logged, l => l.Contains("download failed " + url + ", retry 2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fallback_bundle_the_server_crc_list_does_not_know_is_refused_and_the_list_comes_from_the_server()
+    {
+        CrcResVerMgr.Release();
+        Ship("data/tcmisc.assetbundle", Enc("ab"));
+        Serve("tcmisc.bytes", Enc("cd"));
+
+        Start();
+        Pump();
+        Assert.Empty(_fetched);
+        Assert.Contains(_logged, l => l.Contains("not in ABCrc!", StringComparison.Ordinal));
+        Assert.Null(FWFilterAdapter.IsForbidden("ab", false, null));
+        Assert.Equal("cd", FWFilterAdapter.IsForbidden("cd", false, null));
     }
 
     [Fact]
