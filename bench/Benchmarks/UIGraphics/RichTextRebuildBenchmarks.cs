@@ -18,7 +18,7 @@ public class RichTextRebuildBenchmarks
 {
     private Engine.Core.Engine _engine = null!;
     private Text _plainText = null!, _richText = null!;
-    private string _plainA = "", _plainB = "", _rich = "";
+    private string _plainA = "", _plainB = "", _richA = "", _richB = "";
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +36,18 @@ public class RichTextRebuildBenchmarks
         _plainText = NewText(canvas, false);
         _richText = NewText(canvas, true);
 
+        // Each side alternates two messages that differ in their words only, so that every rebuild generates
+        // its glyphs again; both wrap at the same spaces.
+        _richA = RichMessage("word ");
+        _richB = RichMessage("wore ");
+        _plainA = string.Concat(Enumerable.Repeat("word ", 100));
+        _plainB = string.Concat(Enumerable.Repeat("wore ", 100));
+        _engine.Step();
+    }
+
+    /// <summary>About 500 visible characters: filler words with 20 marks among them.</summary>
+    private static string RichMessage(string filler)
+    {
         var rich = new StringBuilder();
         var visible = 0;
         for (var i = 0; visible < 500; i++)
@@ -54,14 +66,11 @@ public class RichTextRebuildBenchmarks
             }
             else
             {
-                rich.Append("word ");
-                visible += 5;
+                rich.Append(filler);
+                visible += filler.Length;
             }
         }
-        _rich = rich.ToString();
-        _plainA = new string('a', 500);
-        _plainB = new string('b', 500);
-        _engine.Step();
+        return rich.ToString();
     }
 
     private static Text NewText(SceneObject canvas, bool extended)
@@ -99,7 +108,8 @@ public class RichTextRebuildBenchmarks
     [Benchmark]
     public int RichTextWithTwentyMarks()
     {
-        _richText.text = _rich;
+        _flip = !_flip;
+        _richText.text = _flip ? _richA : _richB;
         _richText.RebuildNow();
         TextImageRebuildMgr.LateUpdate();
         return _richText.canvasItem.mesh.vertexCount;
