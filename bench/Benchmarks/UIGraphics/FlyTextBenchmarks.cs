@@ -8,7 +8,7 @@ namespace Benchmarks.UIGraphics;
 
 /// <summary>
 /// One steady frame of 200 floating texts per second (a new one every frame and a third at 60 frames per
-/// second, about 0.7 s each): through the manager (pooled tracks, placement, recycling) against the same
+/// second, about 0.5 s each): through the manager (pooled tracks, placement, recycling) against the same
 /// tweens on a fixed ring of tracks played without the manager.
 /// </summary>
 [MemoryDiagnoser]
@@ -43,7 +43,9 @@ public class FlyTextBenchmarks
         cam.transform.position = new Vector3(0, 0, -10);
         FlyTextMgr.Instance.InitRoot();
         FlyTextMgr.Instance.SetCamera(cam, null);
-        _ring = new SceneObject[48];
+        // About 103 texts are on screen at a time (3.33 a frame, each ending on its 31st frame); a slot of the
+        // ring is played again only after its tweens ended, as the manager's pooled tracks are.
+        _ring = new SceneObject[120];
         for (var i = 0; i < _ring.Length; i++)
         {
             _ring[i] = MakeTrack("ring" + i);
