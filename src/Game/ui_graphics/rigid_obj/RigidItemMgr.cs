@@ -238,7 +238,7 @@ public sealed class RigidItemMgr
         var cb = m_comp_callback;
         if (cb == null) return;
         if (m_coll_tag.Length > 0 && c.otherCollider?.sceneObject.tag != m_coll_tag) return;
-        Guard.Run(this, () => cb(a.ItemType, ContactPoint(c), a.uid, 0));
+        Report(cb, a, c, 0);
     }
 
     private void CollisionFunc_Merge(RigidItem a, Contact2D c)
@@ -251,6 +251,10 @@ public sealed class RigidItemMgr
         var pb = c.otherObject!.transform.position;
         if (!(pb.y < pa.y || (pb.y == pa.y && pa.x < pb.x))) return;
         var cb = m_comp_callback;
-        if (cb != null) Guard.Run(this, () => cb(a.ItemType, ContactPoint(c), a.uid, other.uid));
+        if (cb != null) Report(cb, a, c, other.uid);
     }
+
+    // The report takes its values as state, so a contact allocates no closure.
+    private void Report(CompCallBack cb, RigidItem a, Contact2D c, int dest_uid) =>
+        Guard.Run(this, static s => s.cb(s.a.ItemType, s.mgr.ContactPoint(s.c), s.a.uid, s.dest), (mgr: this, cb, a, c, dest: dest_uid));
 }
