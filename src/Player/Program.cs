@@ -24,6 +24,7 @@ public static class Program
     public const string AppId = "slgclient";
 
     private static double _frameWorkMs;
+    private static double? _firstFrameMs;
 
     /// <summary>Exit code of a run whose start-up never reached the Lua global "Main".</summary>
     public const int StartupFailed = 4;
@@ -60,6 +61,8 @@ public static class Program
             Console.Error.WriteLine("Player: liblzf.so.1 is missing; install the Debian package liblzf1");
             return 2;
         }
+        // The start-up bench runs the player again in fresh processes and compares them.
+        if (options.bench == "startup" && !StartupBench.isMeasuredRun) return StartupBench.Run(args);
         // Ctrl+C and SIGTERM ask for an orderly quit: quit callbacks, destroy, settings saved.
         Console.CancelKeyPress += (_, e) =>
         {
@@ -101,13 +104,22 @@ public static class Program
         App.packagePath = Path.Combine(content, "package");
         var data = Path.GetFullPath(options.data ?? App.DefaultPersistentDataPath(AppId));
 
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-            if (assembly.GetName().Name is { } name && (name.StartsWith("Engine.", StringComparison.Ordinal) || name == "Game"))
-                TypeRegistry.RegisterAssembly(assembly);
-        // The game code may not be loaded yet at this point; its templates name its component types.
-        TypeRegistry.RegisterAssembly(typeof(Plugins.Driver).Assembly);
-        // Templates of the game's screens hold 2D bodies and colliders.
-        TypeRegistry.RegisterAssembly(typeof(Engine.Physics.Body2D).Assembly);
+        // The embedded server and the type registry take about as long to start as the engine and the window:
+        // they start beside them and are waited for before the first scene loads.
+        CdnServerOptions? serverOptions = null;
+        Task<StaticCdnServer>? serverStart = null;
+        if (DemoScenes.Find(options.scene) == null && options.cdn == null)
+        {
+            // Monitoring posts go to the embedded server, which keeps them in the data folder's log.
+            serverOptions = new CdnServerOptions
+            {
+                contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults,
+                apmLogFile = options.apmSink ? Path.Combine(data, "log", "apm.log") : null,
+            };
+            var startOptions = serverOptions;
+            serverStart = Task.Run(() => StaticCdnServer.Start(startOptions));
+        }
+        var registration = Task.Run(RegisterTypes);
 
         DesktopBackend? desktop = null;
         if (!options.headless)
@@ -116,6 +128,7 @@ public static class Program
             if (desktop == null)
             {
                 Console.Error.WriteLine("Player: cannot open the window: " + problem);
+                StopWhenStarted(serverStart);
                 return 2;
             }
             // The game is portrait (9:16): a wider window shows it as a centred strip with black sides, on resize too.
@@ -139,6 +152,7 @@ public static class Program
         var status = 0;
         try
         {
+            registration.GetAwaiter().GetResult();
             if (DemoScenes.Find(options.scene) is { } demo)
             {
                 demo.register(content);
@@ -150,19 +164,16 @@ public static class Program
             WebRequest.transport = new HttpTransport();
             if (cdn == null)
             {
-                // Monitoring posts go to the embedded server, which keeps them in the data folder's log.
-                var serverOptions = new CdnServerOptions
-                {
-                    contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults,
-                    apmLogFile = options.apmSink ? Path.Combine(App.persistentDataPath, "log", "apm.log") : null,
-                };
-                server = StaticCdnServer.Start(serverOptions);
+                // Started above for every launch-scene run without --cdn.
+                server = serverStart!.GetAwaiter().GetResult();
+                serverStart = null;
+                var cdnOptions = serverOptions!;
                 if (options.apmSink) Plugins.GameBuildSettings.ApmHost = server.baseUrl;
                 var overrides = new HostOverrides();
-                overrides.SetAll(serverOptions.allHosts, server.endPoint);
+                overrides.SetAll(cdnOptions.allHosts, server.endPoint);
                 WebRequest.transport = new HttpTransport(overrides);
                 cdn = server.mainUrl;
-                EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {serverOptions.contentRoot} as {cdn}");
+                EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {cdnOptions.contentRoot} as {cdn}");
             }
             // The confirm box speaks the game's language: it draws with the game's CJK UI font.
             if (desktop != null) desktop.modal.font = GameFont.LoadCjk(content, "[Player]");
@@ -184,6 +195,7 @@ public static class Program
                 if (startup == null || !watch.reachedMain) return false;
                 mainMs = startup.Elapsed.TotalMilliseconds;
                 mainFrames = engine.frame - startFrame;
+                if (StartupBench.SinceProcessStart() is { } sinceStart) Console.WriteLine(StartupBench.RunReport(_firstFrameMs ?? 0, sinceStart));
                 return true;
             });
             if (!watch.reachedMain)
@@ -212,6 +224,7 @@ public static class Program
             engine.Dispose();
             desktop?.Dispose();
             server?.Dispose();
+            StopWhenStarted(serverStart);
             EngineLog.consoleFolder?.Flush();
             if (options.failOnException && (EngineLog.exceptionCount > 0 || errorLines > 0))
             {
@@ -223,6 +236,25 @@ public static class Program
         return status;
     }
 
+
+    /// <summary>Stops a server that was still starting when the run ended before it was used.</summary>
+    private static void StopWhenStarted(Task<StaticCdnServer>? start)
+    {
+        if (start == null) return;
+        try { start.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { /* it never started */ }
+    }
+
+    private static void RegisterTypes()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (assembly.GetName().Name is { } name && (name.StartsWith("Engine.", StringComparison.Ordinal) || name == "Game"))
+                TypeRegistry.RegisterAssembly(assembly);
+        // The game code may not be loaded yet at this point; its templates name its component types.
+        TypeRegistry.RegisterAssembly(typeof(Plugins.Driver).Assembly);
+        // Templates of the game's screens hold 2D bodies and colliders.
+        TypeRegistry.RegisterAssembly(typeof(Engine.Physics.Body2D).Assembly);
+    }
 
     /// <summary>
     /// Steps frames until a quit request or <c>--frames</c>. Headless runs are paced here to the target frame rate
@@ -245,6 +277,7 @@ public static class Program
             var started = clock.Elapsed.TotalMilliseconds;
             engine.Step();
             _frameWorkMs += clock.Elapsed.TotalMilliseconds - started;
+            if (n == 0) _firstFrameMs = StartupBench.SinceProcessStart();
             if (stopWhen != null && stopWhen()) break;
             if (desktop != null || unpaced) continue;
             deadline += 1.0 / Math.Max(App.targetFrameRate, 1);

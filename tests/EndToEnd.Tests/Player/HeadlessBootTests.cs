@@ -50,6 +50,13 @@ public sealed class HeadlessBootTests(BuiltContent content) : PlayerRun(content)
         Assert.Matches(@"bench startup: ""Launch"" to Lua Main in \d+\.\d ms \(\d+ frames\) on the local CDN", run.stdout);
         // Frames run unpaced, so the time is the work and the network, and the paced figure is given beside it.
         Assert.Matches(@"unpaced \(frames as fast as they run\); frame work \d+\.\d ms; paced at 60 fps the same frames would take at least \d+\.\d ms", run.stdout);
+        // One cold and two warm runs in fresh processes, beside a bare start of the same executable.
+        Assert.Matches(@"\[cold\] bench startup run: first frame \d+\.\d ms, Lua Main \d+\.\d ms after process start", run.stdout);
+        Assert.Equal(2, Regex.Matches(run.stdout, @"\[warm\] bench startup: ""Launch"" to Lua Main in").Count);
+        Assert.Matches(@"bench startup: ""Launch"" to Lua Main cold \d+\.\d ms, warm \d+\.\d / \d+\.\d ms; " +
+            @"process start to first frame cold \d+\.\d ms, warm \d+\.\d / \d+\.\d ms; .*a bare \.NET start .* \d+\.\d ms", run.stdout);
+        // The runs use folders of their own: the given data folder is left as it was.
+        Assert.False(Directory.Exists(Path.Combine(data, "bundlecache")));
     }
 
     [Theory]
