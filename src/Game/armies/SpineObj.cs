@@ -136,6 +136,20 @@ public sealed class SpineObj : IDisposable
         return animationState != null;
     }
 
+    /// <summary>
+    /// Takes a UI graphic built elsewhere (a dress-up composition) as this model's renderer: its animation state,
+    /// its "Hip" bone and an effect anchor under the parent. The builder keeps the graphic's object.
+    /// </summary>
+    internal void AdoptGraphic(SkelGraphic graphic)
+    {
+        if (disposed) return;
+        skeletonGraphic = graphic;
+        skeletonRenderer = null;
+        animationState = graphic.animationState;
+        _hip_bone = graphic.skeleton?.FindBone("Hip");
+        if (m_effect_node == null && parent != null && EngineObject.IsAlive(parent)) m_effect_node = Child("SpineEffectBindNode");
+    }
+
     private SceneObject Child(string name)
     {
         var o = new SceneObject(name);

@@ -39,6 +39,7 @@ public sealed class RestartLaunch : Behaviour
         // The hit-test copies of the textures the old screens used; the filters were destroyed with them.
         UIRaycastHitAlphaThreshold.ClearUnusedCache();
         FlyTextMgr.Release();
+        GameEngine.DressUp.DressUpCommonTool.Release();
         CKorvWorldMgr.InstanceDestroy();
         CKorvWorldSubMgr.InstanceDestroy();
         LuaScriptMgr.Release();

@@ -109,7 +109,7 @@ public static class SkeletonStep
     }
 
     /// <summary>Reads the skeleton with the runtime's reader against the atlas; the reader's error fails the build.</summary>
-    private static void Validate(string file, string skeletonJson, JsonObject atlasJson, float scale, string model)
+    internal static void Validate(string file, string skeletonJson, JsonObject atlasJson, float scale, string model)
     {
         var before = EngineLog.consoleEnabled;
         EngineLog.consoleEnabled = false;
