@@ -1,21 +1,29 @@
--- The hero screen: a hero drawn as UI skeletal models (body and head from their own bundles), dressed up by
--- swapping the skins of each part with the buttons, and a skill-name banner that flies in with the hero in
--- it; a finished banner goes back to its template's recycle queue.
+-- The hero screen: a dress-up hero composed from a cloth skeleton and face, hair and cloud sets (one UI
+-- skeleton, one material), with the body's dress swapped by skin and the head by composing again with the
+-- other face and hair sets; and a skill-name banner that flies in with the hero in it; a finished banner goes
+-- back to its template's recycle queue.
 
 local M = {}
 
 local VIEW_PATH = "ui/hero/heroview.assetbundle"
 local HERO_BODY = "spineres/hero/hero_body"
 local HERO_HEAD = "spineres/hero/hero_head"
-local SKINS = { "default", "red" }
-local SKIN_NAMES = { default = "默认", red = "赤焰" }
+local DRESS = "spineres/dress/"
+local CLOTH = DRESS .. "cloth_101"
+local CLOUD = DRESS .. "cloud_101"
+local DRESSES = { "101_dress", "102_dress" }
+local DRESS_NAMES = { "蓝衫", "红袍" }
+local HEADS = { { DRESS .. "face_a", DRESS .. "hair_a" }, { DRESS .. "face_b", DRESS .. "hair_b" } }
+local HEAD_NAMES = { "棕发", "金发" }
 local BANNER = "skill_banner"
-local HERO_SCALE = 2.2
+local HERO_SCALE = 1.5
+local HERO_LIFT = 30      -- the cloud under the feet sits on the pedestal
 
 local ctx = nil
 local item = nil
 local view = nil
-local body, head = nil, nil
+local anchor = nil
+local task, model = nil, nil
 local bodySkin, headSkin = 1, 1
 local skinText = nil
 local banners = {}
@@ -23,29 +31,39 @@ local open = false
 
 local function ShowSkins()
     if skinText ~= nil then
-        skinText.text = string.format("外观：%s / %s", SKIN_NAMES[SKINS[bodySkin]], SKIN_NAMES[SKINS[headSkin]])
+        skinText.text = string.format("外观：%s / %s", DRESS_NAMES[bodySkin], HEAD_NAMES[headSkin])
     end
 end
 
-local function Toggle(model, index)
-    index = index % #SKINS + 1
-    if model ~= nil then model:SetSkin(SKINS[index]) end
-    return index
+local function Composed(obj, ok)
+    if not ok or not open or task == nil then return end
+    task:SetScale(HERO_SCALE)
+    task:SetPosition(0, HERO_LIFT)
+    task:SetSkin(DRESSES[bodySkin])
+    obj:PlayAni("idle", true, 1, nil)
+    print("[Hero] dress-up composed")
 end
 
-local function Loaded(model, ok)
-    if not ok or not open then return end
-    model:SetScale(HERO_SCALE)
-    model:PlayAni("idle", true, 1, nil)
+-- One composition: the old one goes first; the second and later ones take the cached cloth and material.
+local function Compose()
+    if task ~= nil then task:Dispose() end
+    if model ~= nil then model:Dispose() end
+    model = SpineObj("", anchor.transform, 1)
+    task = SkeletonTask(anchor.transform, Composed, model)
+    task:SetParams(CLOTH, HEADS[headSkin][1], HEADS[headSkin][2], CLOUD)
+    task:StartLoad()
 end
 
--- The head skeleton hangs from its own root: it goes where the body's neck is (chest 8 + neck 56 units up).
-local NECK_Y = 64
-local function LoadedHead(model, ok)
-    if not ok or not open then return end
-    model:SetScale(HERO_SCALE)
-    model:SetPosition(0, NECK_Y * HERO_SCALE, 0)
-    model:PlayAni("idle", true, 1, nil)
+local function NextDress()
+    bodySkin = bodySkin % #DRESSES + 1
+    if task ~= nil then task:SetSkin(DRESSES[bodySkin]) end
+    ShowSkins()
+end
+
+local function NextHead()
+    headSkin = headSkin % #HEADS + 1
+    Compose()
+    ShowSkins()
 end
 
 -- A banner flies in with the hero in it, and goes back to its queue two seconds later.
@@ -79,12 +97,11 @@ local function OnView(go)
     view = go
     if ctx ~= nil and ctx.uiRoot ~= nil then go.transform:SetParent(ctx.uiRoot.transform, false) end
     skinText = UIObjectTools.FindInChild("Text", go, "skin")
-    local anchor = UIObjectTools.FindChild(go, "hero")
-    body = SpineMgr.instance:CreateUISpine(HERO_BODY, anchor.transform, 1, Loaded)
-    head = SpineMgr.instance:CreateUISpine(HERO_HEAD, anchor.transform, 1, LoadedHead)
+    anchor = UIObjectTools.FindChild(go, "hero")
+    Compose()
     Bind("back", function() if ctx ~= nil then ctx.Back() end end)
-    Bind("cloth", function() bodySkin = Toggle(body, bodySkin); ShowSkins() end)
-    Bind("head", function() headSkin = Toggle(head, headSkin); ShowSkins() end)
+    Bind("cloth", NextDress)
+    Bind("head", NextHead)
     Bind("skill", function() FlySkill(2.0) end)
     AnimSkillMgr.Instance:InitRoot(UIObjectTools.FindChild(go, "skills"))
     FlySkill(12.0)
@@ -106,9 +123,10 @@ function M.Close()
     for _, b in ipairs(banners) do b:Dispose() end
     banners = {}
     AnimSkillMgr.Instance:Destroy()
-    if body ~= nil then body:Dispose() end
-    if head ~= nil then head:Dispose() end
-    body, head = nil, nil
+    if task ~= nil then task:Dispose() end
+    if model ~= nil then model:Dispose() end
+    task, model, anchor = nil, nil, nil
+    DressUpCommonTool.Release()
     if item ~= nil then item:Dispose() end
     item, view, skinText = nil, nil, nil
     ctx = nil

@@ -23,9 +23,14 @@ local merges = 0
 local nextLevel = 1
 local frame = 0
 local opened = false
-local HERO_HEIGHT = 1.1
+local HERO_HEIGHT = 1.8
+local HERO_BODY = "spineres/hero/hero_body"
+local HERO_HEAD = "spineres/hero/hero_head"
+local HERO_DROP = -0.75    -- the feet go below the camera's centre so the hero's middle is framed
+local NECK_Y = 0.64        -- where the body's neck is, in world units (chest 8 + neck 56 skeleton units)
 local heroCamera = nil
 local hero = nil
+local heroModels = {}
 
 local function Find(typeName, path)
     return UIObjectTools.FindInChild(typeName, root, path)
@@ -97,13 +102,29 @@ local function StartGame()
     mgr:BindCompCallBack(OnMerge)
 end
 
--- The hero in the header: a model (on the "Model" layer) framed by its own off-screen camera, whose render
--- texture the header's raw image shows.
+-- The hero in the header: the skeletal body and head as world models on the "Model" layer, framed by their
+-- own off-screen camera, whose render texture the header's raw image shows. The drawn portrait stands in
+-- until the body has loaded.
+local function HeroLoaded(model, ok)
+    if not ok or hero == nil then return end
+    local y = HERO_DROP
+    if model.src == HERO_HEAD then y = HERO_DROP + NECK_Y end
+    model:SetPosition(0, y, 0)
+    model:PlayAni("idle", true, 1, nil)
+    if model.src == HERO_BODY then
+        local portrait = hero:GetComponent("Engine.Rendering.SpriteRenderer")
+        if portrait ~= nil then portrait.enabled = false end
+    end
+end
+
 local function ShowHero()
     heroCamera = UITextureCameraMgr.instance:getUITextureCamera("merge_hero", 256, 256)
     heroCamera:setTexture(Find("RawImage", "header/hero"), false)
     hero = UIObjectTools.FindChild(root, "heroModel")
-    if hero ~= nil then heroCamera:AttachObject(hero, HERO_HEIGHT) end
+    if hero == nil then return end
+    heroCamera:AttachObject(hero, HERO_HEIGHT)
+    heroModels[1] = SpineMgr.instance:CreateUISpine(HERO_BODY, hero.transform, 2, HeroLoaded)
+    heroModels[2] = SpineMgr.instance:CreateUISpine(HERO_HEAD, hero.transform, 2, HeroLoaded)
 end
 
 local function OnLoaded(go)
@@ -141,6 +162,8 @@ end
 function Merge.Close()
     RigidItemMgr.InstanceDestroy()
     -- The camera goes back to the cache without the model, which goes with the view.
+    for _, m in ipairs(heroModels) do m:Dispose() end
+    heroModels = {}
     if hero ~= nil and root ~= nil then hero.transform:SetParent(root.transform, false) end
     if heroCamera ~= nil then UITextureCameraMgr.instance:destroyCamera(heroCamera) end
     hero, heroCamera = nil, nil

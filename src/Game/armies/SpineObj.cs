@@ -117,6 +117,8 @@ public sealed class SpineObj : IDisposable
             var r = SpineGameObject.AddComponent<SkelRenderer>();
             r.skeletonDataAsset = data;
             r.initialSkinName = "default";
+            // The model draws on its parent's layer, so cameras that show the parent's layer show the model.
+            r.rendererLayer = parent.sceneObject.layer;
             r.pmaVertexColors = false;
             r.Initialize(true);
             skeletonRenderer = r;

@@ -5,8 +5,8 @@ using static EndToEnd.Tests.Player.Screenshots;
 namespace EndToEnd.Tests.Player;
 
 /// <summary>
-/// The hero screen under a virtual X server, opened from the lobby by the start option: the hero as UI
-/// skeletal body and head, the dress-up buttons (the skill-name banner's flight depends on
+/// The hero screen under a virtual X server, opened from the lobby by the start option: the dress-up hero
+/// composed as one UI skeleton (blue dress, face and hair), the dress-up buttons (the skill-name banner's flight depends on
 /// when the hero's bundle arrives, so it is not sampled) and the back button.
 /// </summary>
 public sealed class HeroScreenshotTests : WindowRun
@@ -18,6 +18,7 @@ public sealed class HeroScreenshotTests : WindowRun
     {
         var (run, shot) = Shoot("--frames", "480", "--screen", "hero");
         Assert.Contains("[Hero] view shown", run.stdout);
+        Assert.Contains("[Hero] dress-up composed", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
         Assert.DoesNotContain("is unknown; kept as a placeholder", run.stdout);
 

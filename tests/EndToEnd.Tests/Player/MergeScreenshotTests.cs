@@ -25,7 +25,7 @@ public sealed class MergeScreenshotTests : WindowRun
         Screenshots.AssertColour(shot, 275, 800, (242, 153, 77), 50, "level 2 fruit");
         Screenshots.AssertColour(shot, 90, 165, (242, 182, 50), 50, "first lane button");
         Screenshots.AssertColour(shot, 30, 500, (168, 120, 74), 50, "left wall of the box");
-        Screenshots.AssertColour(shot, 420, 88, (179, 48, 30), 50, "hero in the header through its model camera");
+        Screenshots.AssertColour(shot, 415, 84, (58, 111, 216), 50, "the skeletal hero's tunic in the header through its model camera");
 
         var golden = Golden("merge.png");
         Screenshots.AssertMatchesGolden(shot, shotPath, golden);

@@ -63,12 +63,13 @@ public sealed class ArmiesShaderTests : PipelineFixture
     }
 
     [Fact]
-    public void A_world_skeleton_draws_with_the_force_program_and_its_additive_slot_adds()
+    public void A_world_skeleton_draws_on_its_parents_layer_with_the_force_program_and_its_additive_slot_adds()
     {
         WorldCamera();
-        var holder = new SceneObject("holder");
+        var holder = new SceneObject("holder") { layer = 6 };
         var model = LoadedModel(holder.transform, SpineObj.RenderTypeRenderer);
         for (var i = 0; i < 3; i++) Engine.Step();
+        Assert.Equal(6, model.SpineGameObject!.layer);                 // on its parent's layer, seen by that layer's cameras
 
         var states = Backend.LastDrawStates.Where(s => s.objectName == "SpineGameObject").ToList();
         Assert.NotEmpty(states);

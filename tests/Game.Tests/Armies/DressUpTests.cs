@@ -202,4 +202,34 @@ public sealed class DressUpTests : ArmiesFixture
         DressUpCommonTool.Release();
         foreach (var p in AllPaths(FaceA, HairA)) Assert.Equal(0, Refs(p));
     }
+
+    [Fact]
+    public void Ten_soft_restarts_leave_no_growth()
+    {
+        void OneRound(int i)
+        {
+            // The hero screen composes twice (the head swap), closes, and the soft restart releases the tool.
+            var (first, obj1, _) = Compose(FaceA, HairA);
+            first.Dispose();
+            obj1.Dispose();
+            var (second, obj2, told) = Compose(i % 2 == 0 ? FaceB : FaceA, HairA);
+            Assert.Equal([true], told);
+            second.Dispose();
+            obj2.Dispose();
+            DressUpCommonTool.Release();
+            Engine.Step();
+        }
+
+        OneRound(0);
+        var objects = SceneObject.FindAll<Transform>(true).Length;
+        for (var i = 1; i <= 10; i++)
+        {
+            OneRound(i);
+            Assert.Equal(objects, SceneObject.FindAll<Transform>(true).Length);
+            foreach (var p in AllPaths(FaceA, HairA).Append(Data(FaceB))) Assert.Equal(0, Refs(p));
+            Assert.Equal(0, DressUpCommonTool.instance.cachedCount);
+            Assert.Empty(DressUpCommonTool.instance.heldPaths);
+        }
+        Assert.False(LoggedContains("资源引用计数不应该降低到0以下"));
+    }
 }

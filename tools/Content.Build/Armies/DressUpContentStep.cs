@@ -22,7 +22,7 @@ public static class DressUpContentStep
     public const string Cloud = Folder + "cloud_101";
     private const string Source = "dress-up sample";
 
-    private static readonly Color32 Skin = new(245, 205, 170, 255);
+    private static readonly Color32 Skin = new(245, 200, 150, 255);
     private static readonly Color32 Dark = new(40, 36, 48, 255);
     private static readonly Color32 White = new(255, 255, 255, 255);
 
