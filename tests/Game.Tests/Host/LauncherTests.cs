@@ -45,7 +45,7 @@ public sealed class LauncherTests : HostTestBase
     private static readonly string[] ShutdownSteps =
     [
         "platform state delegates", "lua host", "request helper", "frame dispatcher", "screen fitting", "force manager", "websocket",
-        "text extensions", "sound", "effects", "text-mesh materials", "shaders", "logger", "world fog", "font fallback",
+        "text extensions", "sound", "effects", "dress-up caches", "text-mesh materials", "shaders", "logger", "world fog", "font fallback",
         "touch gestures", "lua listeners", "sprites", "avatar images", "fly text", "routines",
     ];
 
