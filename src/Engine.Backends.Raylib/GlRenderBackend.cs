@@ -194,6 +194,7 @@ public sealed unsafe class GlRenderBackend : IRenderBackend, IDisposable
         Gl.Disable(SCISSOR_TEST);
         var item = new DrawItem { mesh = Quad(), passIndex = blit.pass };
         DrawListBuilder.SetMaterial(item, blit.material);
+        item.block = blit.properties;
         var ctx = new CameraPass { targetWidth = t.width, targetHeight = t.height, view = Matrix4x4.identity, projection = Matrix4x4.identity };
         Draw(item, ctx, 0, 0, t.width, t.height, false, identityMvp: true);
     }

@@ -114,9 +114,13 @@ public sealed class RecordingRenderBackend : IRenderBackend
         var props = new Dictionary<string, PropertyValue>(StringComparer.Ordinal);
         var ids = new HashSet<int>();
         foreach (var (k, _) in blit.material.properties.entries) ids.Add(k);
+        if (blit.properties != null) foreach (var (k, _) in blit.properties.entries) ids.Add(k);
         foreach (var p in blit.material.shader.properties) ids.Add(p.id);
         foreach (var id in ids)
-            if (blit.material.TryResolve(id, out var v)) props[ShaderProps.ToName(id)] = v;
+        {
+            if (blit.properties != null && blit.properties.TryGet(id, out var queued)) props[ShaderProps.ToName(id)] = queued;
+            else if (blit.material.TryResolve(id, out var v)) props[ShaderProps.ToName(id)] = v;
+        }
         Append(_blits, new BlitRecord(Time.frameCount, blit, props));
         Append(_calls, $"blit:{blit.source.name}->{blit.destination?.name ?? "screen"}");
         if (blit.destination is { } dst) Copy(blit.source, dst);

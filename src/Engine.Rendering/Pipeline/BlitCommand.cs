@@ -22,5 +22,12 @@ public sealed class BlitCommand
     /// <summary>Pass index, −1 for every pass.</summary>
     public int pass { get; }
 
+    /// <summary>
+    /// The material's own property values when the blit was issued, for a blit that runs later (queued until
+    /// the render step): they take precedence over the material's values at execution, so several blits through
+    /// one material with changing values each draw with their own. Null for a blit that runs at once.
+    /// </summary>
+    public PropertyTable? properties { get; init; }
+
     public override string ToString() => $"Blit {source.name} -> {destination?.name ?? "screen"} [{material.name}]";
 }

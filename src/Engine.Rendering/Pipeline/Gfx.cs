@@ -42,13 +42,22 @@ public static class Gfx
             // Reading and writing one texture: go through a temporary.
             if (Warned.Add("self:" + dst.name)) EngineLog.Warning($"Gfx.Blit of '{dst.name}' into itself goes through a temporary");
             var tmp = RenderTexture.GetTemporary(dst.width, dst.height, 0, dst.format);
-            Submit(new BlitCommand(src, tmp, BlitMaterial, -1));
+            Submit(Command(src, tmp, BlitMaterial, -1));
             mat.mainTexture = tmp;
-            Submit(new BlitCommand(tmp, dst, mat, pass));
+            Submit(Command(tmp, dst, mat, pass));
             RenderTexture.ReleaseTemporary(tmp);
             return;
         }
-        Submit(new BlitCommand(src, dst, mat, pass));
+        Submit(Command(src, dst, mat, pass));
+    }
+
+    /// <summary>A blit that runs later keeps the material's values of now.</summary>
+    private static BlitCommand Command(Texture src, RenderTexture? dst, Material mat, int pass)
+    {
+        if (_inRender) return new BlitCommand(src, dst, mat, pass);
+        var values = new PropertyTable();
+        values.CopyFrom(mat.properties);
+        return new BlitCommand(src, dst, mat, pass) { properties = values };
     }
 
     /// <summary>Draws <paramref name="m"/> now into the active render texture (or the screen).</summary>

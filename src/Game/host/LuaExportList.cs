@@ -54,7 +54,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.VelkHorizontalRect), typeof(GameEngine.UI.REFILL_TYPE), typeof(GameEngine.UI.UIFollowTargetMgr), typeof(GameEngine.UI.DigitalGradient), typeof(GameEngine.UI.UScrollRect),
         typeof(GameEngine.UI.Dropclick), typeof(GameEngine.UI.Dropdrag), typeof(GameEngine.UI.SliderDrag), typeof(GameEngine.UI.UEventListener), typeof(GameEngine.UI.UIMonoEventListener),
         typeof(GameEngine.UI.UIAlphaGroup), typeof(GameEngine.UI.UIGraphicGrayHelper), typeof(GameEngine.UI.UILine), typeof(GameEngine.UI.UIFollowTarget), typeof(GameEngine.UI.UIMask), typeof(GameEngine.UI.UIMaskType),
-        typeof(GameEngine.UI.UIImageAvatarLoader), typeof(GameEngine.UI.ImageType),
+        typeof(GameEngine.UI.UIImageAvatarLoader), typeof(GameEngine.UI.ImageType), typeof(GameEngine.UI.UIDrawerTexture),
         typeof(DrelkNS.Drelk), typeof(DrelkNS.Gesture), typeof(DrelkNS.EventName), typeof(DrelkNS.GestureType), typeof(DrelkNS.SwipeType),
         typeof(GameEngine.UI.TouchSceneHelper), typeof(GameEngine.UI.TouchUIHelper),
         typeof(GameEngine.UI.ScrollItemSelectEffect), typeof(GameEngine.UI.DrawSkillScroller), typeof(GameEngine.UI.UIScrollAniGroup),

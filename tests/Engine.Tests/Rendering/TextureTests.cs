@@ -142,6 +142,28 @@ public sealed class TextureTests : RenderTestBase
         Assert.Same(src, rec.properties["_MainTex"].texture);
     }
 
+    [Fact]
+    public void Queued_blits_through_one_material_keep_the_values_it_had_when_each_was_issued()
+    {
+        var src = TwoByTwo();
+        var dst = new RenderTexture(4, 4, 0) { name = "pad" };
+        var mat = new Material(BuiltinShaders.blit) { name = "stamp" };
+        foreach (var u in new[] { 0.25f, 0.5f, 0.75f })
+        {
+            mat.SetVector("_UV", new Vector4(u, 0, 0, 0));
+            Gfx.Blit(src, dst, mat);
+        }
+        mat.SetVector("_UV", new Vector4(1, 0, 0, 0));
+        Gfx.Blit(dst, dst, mat);      // into itself: through a temporary, still with the value of now
+        mat.SetVector("_UV", Vector4.zero);
+        engine.Step();
+
+        var stamps = backend.Blits.Where(b => b.command.material == mat).ToList();
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], stamps.Select(b => b.properties["_UV"].vector.x));
+        Assert.Same(src, stamps[0].properties["_MainTex"].texture);
+        Assert.NotSame(dst, stamps[3].properties["_MainTex"].texture);
+    }
+
     [Theory]
     [InlineData(TextureFormat.RGBA32, new byte[] { 10, 20, 30, 40, 50, 60, 70, 80 })]
     [InlineData(TextureFormat.RGB24, new byte[] { 10, 20, 30, 50, 60, 70 })]
