@@ -170,6 +170,7 @@ local function OnLoaded(go)
     SoundManager.BindButtonSound(root, SOUND_CHANNEL, CLICK_SOUND)
     AddGold(1280)
     SetStatus("共 " .. ITEM_COUNT .. " 件物品，显示 " .. list:GetShowStart() .. " 到 " .. list:GetShowEnd())
+    local okE1, extras1 = pcall(require, "screens.BagExtras1"); if okE1 and type(extras1) == "table" then extras1.Attach(root, ctx) end
     print("[Bag] bag shown")
 end
 
@@ -180,6 +181,7 @@ function Bag.Open(c)
 end
 
 function Bag.Close()
+    local okD1, extras1 = pcall(require, "screens.BagExtras1"); if okD1 and type(extras1) == "table" then extras1.Detach() end
     if list ~= nil then list:Destroy() end
     if item ~= nil then item:Dispose() end
     item = nil

@@ -42,6 +42,7 @@ public static class Gfx
             // Reading and writing one texture: go through a temporary.
             if (Warned.Add("self:" + dst.name)) EngineLog.Warning($"Gfx.Blit of '{dst.name}' into itself goes through a temporary");
             var tmp = RenderTexture.GetTemporary(dst.width, dst.height, 0, dst.format);
+            BlitMaterial.mainTexture = src;
             Submit(Command(src, tmp, BlitMaterial, -1));
             mat.mainTexture = tmp;
             Submit(Command(tmp, dst, mat, pass));

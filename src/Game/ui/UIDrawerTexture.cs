@@ -192,7 +192,10 @@ public sealed class UIDrawerTexture : UIComponent, IBeginDragHandler, IDragHandl
             m_BrushMaterial?.SetFloat(Size2Id, size2);
         }
         if (m_RectTransform == null) return;
-        RectUtil.ScreenPointToLocalPointInRectangle(m_RectTransform, PointerPosition(), m_UICamera, out var local);
+        // A canvas drawn straight onto the screen has no camera between the pointer and the pad.
+        var root = GetComponentInParent<Canvas>()?.rootCanvas;
+        var cam = root != null && root.renderMode == RenderMode.ScreenOverlay ? null : m_UICamera;
+        if (!RectUtil.ScreenPointToLocalPointInRectangle(m_RectTransform, PointerPosition(), cam, out var local)) return;
         PaintTo(new Vector2(local.x + m_HalfCanvasWidth, local.y + m_HalfCanvasHeight));
     }
 

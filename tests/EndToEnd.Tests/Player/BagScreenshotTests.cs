@@ -25,6 +25,8 @@ public sealed class BagScreenshotTests : WindowRun
         Screenshots.AssertColour(shot, 60, 845, (63, 143, 223), 50, "jump button");
         Screenshots.AssertColour(shot, 230, 845, (239, 183, 47), 50, "hold button");
         Screenshots.AssertColour(shot, 376, 62, (240, 192, 48), 50, "gold coin");
+        Screenshots.AssertColour(shot, 37, 914, (70, 130, 220), 50, "first avatar from the CDN");
+        Screenshots.AssertColour(shot, 240, 935, (247, 240, 219), 40, "cleared drawing pad");
 
         var golden = Golden("bag.png");
         Screenshots.AssertMatchesGolden(shot, shotPath, golden);

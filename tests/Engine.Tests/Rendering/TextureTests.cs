@@ -158,6 +158,8 @@ public sealed class TextureTests : RenderTestBase
         mat.SetVector("_UV", Vector4.zero);
         engine.Step();
 
+        var copy = backend.Blits.Single(b => b.command.material == Gfx.BlitMaterial);
+        Assert.Same(dst, copy.properties["_MainTex"].texture);      // the copy reads the texture being drawn into
         var stamps = backend.Blits.Where(b => b.command.material == mat).ToList();
         Assert.Equal([0.25f, 0.5f, 0.75f, 1f], stamps.Select(b => b.properties["_UV"].vector.x));
         Assert.Same(src, stamps[0].properties["_MainTex"].texture);

@@ -21,6 +21,7 @@ public static class ContentPipeline
         LuaChunkStep.Run(build);
         ProtoStep.Run(build);
         WordListStep.Run(build);
+        AvatarImagesStep.Run(build);
         return build.Finish();
     }
 }

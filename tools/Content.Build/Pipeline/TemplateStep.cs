@@ -62,7 +62,9 @@ public static class TemplateStep
     /// The bundle's other assets, written before its templates: <c>{"name", "kind": "texture", "art": recipe,
     /// "texture": {...}, "sprite": {...}}</c> (pictures drawn by <see cref="ArtRecipe"/>, optionally with a sprite of
     /// the same name), <c>{"name", "kind": "material", "material": {...}}</c> and <c>{"name", "kind": "shader",
-    /// "shader": name}</c> (one of the game's shaders, carried by the bundle whose materials draw with it).
+    /// "shader": name}</c> (one of the game's shaders, carried by the bundle whose materials draw with it) or
+    /// <c>{"name", "kind": "shader", "shader": {...}, "vertex": GLSL, "fragment": GLSL}</c> (a shader of the bundle's
+    /// own, whose description names its two sources "v" and "f").
     /// </summary>
     private static List<Action<BundleWriter>> ReadAssets(JsonObject root, string file)
     {
@@ -93,6 +95,19 @@ public static class TemplateStep
                 }
                 case "shader":
                 {
+                    if (a["shader"] is JsonObject sh)
+                    {
+                        var vertex = Text(a, "vertex") ?? throw new ContentBuildException($"{at}: no \"vertex\" source");
+                        var fragment = Text(a, "fragment") ?? throw new ContentBuildException($"{at}: no \"fragment\" source");
+                        var meta = SourceText.Bytes(sh.ToJsonString());
+                        var sources = new Dictionary<string, BundleEntry>
+                        {
+                            ["v"] = new(SourceText.Bytes(vertex), "vert"),
+                            ["f"] = new(SourceText.Bytes(fragment), "frag"),
+                        };
+                        result.Add(w => w.AddAsset(name, "shader", null, meta, "json", sources));
+                        break;
+                    }
                     var shader = Text(a, "shader") ?? throw new ContentBuildException($"{at}: no \"shader\"");
                     if (!ArmiesShaders.Has(shader)) throw new ContentBuildException($"{at}: no shader '{shader}' to carry");
                     result.Add(w => ArmiesShaders.AddOne(w, shader, name));
