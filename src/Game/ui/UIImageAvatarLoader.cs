@@ -343,14 +343,16 @@ public sealed class UIImageAvatarLoader : Behaviour
         if (readDiskCopies && !networkRequired && info.localPath != null)
         {
             var bytes = FileUtils.ReadBinFile(info.localPath);
-            if (bytes == null)
+            var copy = bytes == null ? null : RenderingModule.TextureFromImageBytes(bytes, false);
+            if (copy != null)
             {
-                Finish(info, null);
+                BaseLogger.Info("load avatar image succeed: " + info.localPath);
+                Finish(info, copy);
                 yield break;
             }
-            BaseLogger.Info("load avatar image succeed: " + info.localPath);
-            Finish(info, RenderingModule.TextureFromImageBytes(bytes, false));
-            yield break;
+            // An unreadable or damaged copy is never shown: it goes, and the address is fetched again.
+            FileUtils.DeleteFile(info.localPath);
+            networkRequired = true;
         }
         if (!IsWebAddress(info.url))
         {
@@ -387,7 +389,7 @@ public sealed class UIImageAvatarLoader : Behaviour
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Ends a load: every waiting image gets the sprite, or its fallback when there is no texture.</summary>
-    private static void Finish(ImageInfo info, Texture2D? texture)
+    internal static void Finish(ImageInfo info, Texture2D? texture)
     {
         info.loadCoroutine = null;
         info.downloading = false;

@@ -333,7 +333,9 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             var (loaded, loading) = GameEngine.UI.USpriteMgr.Instance.AtlasCounts;
             samples.Add(string.Join(" ", SceneObject.FindAll<Transform>(true).Length, Bundle.allLoaded.Count, loaded, loading,
                 SceneObject.FindAll<GameEngine.UI.VelkRect>(true).Length, SceneObject.FindAll<GameEngine.UI.UButton>(true).Length,
-                LuaScriptMgr.Instance.GetRefQueueCount(), Engine.UI.FontUpdateTracker.trackedTotal));
+                LuaScriptMgr.Instance.GetRefQueueCount(), Engine.UI.FontUpdateTracker.trackedTotal,
+                GameEngine.UI.UIImageAvatarLoader.cachedImages.Count, SceneObject.FindAll<GameEngine.UI.UIDrawerTexture>(true).Length,
+                Engine.Rendering.RenderTexture.temporaryCount));
             if (i == 10) break;
             var env = LuaScriptMgr.Instance.luaEnv!;
             LuaScriptMgr.Instance.DoString("require('Lobby').Back() Plugins.SDK.SDKHelper.Restart()");

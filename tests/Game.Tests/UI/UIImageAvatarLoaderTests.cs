@@ -155,6 +155,39 @@ public sealed class UIImageAvatarLoaderTests : UIFixture
         Assert.Equal(ImageType.Avatar, UIImageAvatarLoader.cachedImages[url].imageType);
     }
 
+    [Fact]
+    public void Where_disk_copies_are_read_a_damaged_one_is_never_shown_but_replaced_from_the_address()
+    {
+        var url = Cdn + "kept.png";
+        var png = Png(5, 5);
+        _net.Route(url, WebScript.Bytes(png));
+        Directory.CreateDirectory(Root + "/avatars");
+        var path = Root + "/avatars/" + UIImageAvatarLoader.GetFileName(url);
+        File.WriteAllBytes(path, png[..(png.Length / 2)]);     // a copy cut short
+        UIImageAvatarLoader.readDiskCopies = true;
+        try
+        {
+            var (loader, _) = Avatar("first");
+            loader.SetCustomAvatar(url, "Global_Hero", "head_default");
+            Frames(3);
+            Assert.Equal((5f, 5f), Size(loader));
+            Assert.Single(Requests());
+            Assert.Equal(png, File.ReadAllBytes(path));
+
+            UIImageAvatarLoader.Release();                         // a new run: the whole copy is read, no request
+            var (again, _) = Avatar("again");
+            again.SetCustomAvatar(url, "Global_Hero", "head_default");
+            Frames(3);
+            Assert.Equal((5f, 5f), Size(again));
+            Assert.Single(Requests());
+            Assert.Contains(_logged, m => m.Contains("load avatar image succeed: " + path));
+        }
+        finally
+        {
+            UIImageAvatarLoader.readDiskCopies = global::Global.WX_MINIGAME;
+        }
+    }
+
     public static TheoryData<string, string> FileNames => new()
     {
         { "HTTP://Cdn.X.com/u/ABC-12.PNG?x=1", "ttpcdnxcomuabc12" },
