@@ -59,6 +59,7 @@ internal static class LuaExportList
         typeof(GameEngine.UI.TouchSceneHelper), typeof(GameEngine.UI.TouchUIHelper),
         typeof(GameEngine.UI.ScrollItemSelectEffect), typeof(GameEngine.UI.DrawSkillScroller), typeof(GameEngine.UI.UIScrollAniGroup),
         typeof(GameEngine.UI.UIMinimapComp), typeof(GameEngine.UI.UIRawImageLoopGroup), typeof(GameEngine.UI.RectMaskEx), typeof(GameEngine.UI.UIRaycastHitAlphaThreshold), typeof(GameEngine.UI.UITipMask), typeof(GameEngine.UI.UIRaycastDetector),
+        typeof(GameEngine.UI.DropdownEx),
         // word filter
         typeof(FWFilterAdapter),
         // armies, effects and battle presentation
