@@ -409,14 +409,17 @@ public sealed class SceneObject : EngineObject
     {
         _activeInHierarchy = true;
         SceneChanges.Structure(_transform);
-        foreach (var c in _components.ToArray())
+        using (var comps = new ListSnapshot<Component>(_components))
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b) b.OnObjectActivated();
+                if (!_activeInHierarchy) return;
+            }
+        using var children = new ListSnapshot<Transform>(_transform._children);
+        for (var i = 0; i < children.Count; i++)
         {
-            if (c is Behaviour b) b.OnObjectActivated();
             if (!_activeInHierarchy) return;
-        }
-        foreach (var child in _transform._children.ToArray())
-        {
-            if (!_activeInHierarchy) return;
+            var child = children[i];
             if (child._parent == _transform) child.sceneObject.RefreshActive();
         }
     }
@@ -425,14 +428,17 @@ public sealed class SceneObject : EngineObject
     {
         _activeInHierarchy = false;
         SceneChanges.Structure(_transform);
-        foreach (var c in _components.ToArray())
+        using (var comps = new ListSnapshot<Component>(_components))
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b) b.OnObjectDeactivated();
+                if (_activeInHierarchy) return;
+            }
+        using var children = new ListSnapshot<Transform>(_transform._children);
+        for (var i = 0; i < children.Count; i++)
         {
-            if (c is Behaviour b) b.OnObjectDeactivated();
             if (_activeInHierarchy) return;
-        }
-        foreach (var child in _transform._children.ToArray())
-        {
-            if (_activeInHierarchy) return;
+            var child = children[i];
             if (child._parent == _transform) child.sceneObject.RefreshActive();
         }
     }

@@ -410,15 +410,18 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
     internal void NotifyChildrenChanged()
     {
         OnChildrenChanged();
-        foreach (var c in sceneObject._components.ToArray())
-            if (c is Behaviour b) b.SendChildrenChanged();
+        using var comps = new ListSnapshot<Component>(sceneObject._components);
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) b.SendChildrenChanged();
     }
 
     private static void NotifyParentChangedTree(Transform t)
     {
-        foreach (var c in t.sceneObject._components.ToArray())
-            if (c is Behaviour b) b.SendParentChanged();
-        foreach (var child in t._children.ToArray()) NotifyParentChangedTree(child);
+        using (var comps = new ListSnapshot<Component>(t.sceneObject._components))
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b) b.SendParentChanged();
+        using var children = new ListSnapshot<Transform>(t._children);
+        for (var i = 0; i < children.Count; i++) NotifyParentChangedTree(children[i]);
     }
 
     /// <summary>Called after this transform got a new parent (derived transforms re-resolve their layout).</summary>
@@ -458,12 +461,36 @@ public class Transform : Component, IEnumerable<Transform>, ISerializedComponent
         foreach (var c in _children) c.MarkChanged();
     }
 
-    public IEnumerator<Transform> GetEnumerator()
-    {
-        for (var i = 0; i < _children.Count; i++) yield return _children[i];
-    }
+    /// <summary>The children in sibling order, read live (a child added during the walk is visited); allocates nothing.</summary>
+    public ChildEnumerator GetEnumerator() => new(_children);
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct ChildEnumerator : IEnumerator<Transform>
+    {
+        private readonly List<Transform> _list;
+        private int _index;
+
+        internal ChildEnumerator(List<Transform> list)
+        {
+            _list = list;
+            _index = -1;
+        }
+
+        public readonly Transform Current => _list[_index];
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++_index < _list.Count;
+
+        public void Reset() => _index = -1;
+
+        public readonly void Dispose()
+        {
+        }
+    }
 
     /// <summary>A transform goes only with its object: a request for the transform alone is refused at the flush.</summary>
     internal override void MarkPending() { }

@@ -33,6 +33,20 @@ public static class Guard
         }
     }
 
+    public static bool Run<T1, T2>(object? owner, Action<T1, T2> action, T1 arg1, T2 arg2)
+    {
+        try
+        {
+            action(arg1, arg2);
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(Unwrap(e), owner);
+            return false;
+        }
+    }
+
     /// <summary>Returns the value of <paramref name="func"/>, or <paramref name="fallback"/> when it throws.</summary>
     public static T Eval<T>(object? owner, Func<T> func, T fallback)
     {

@@ -65,18 +65,19 @@ public sealed class ListenerList<TDelegate> where TDelegate : Delegate
     }
 
     /// <summary>Calls <paramref name="invoke"/> for every entry present at the start, under the guard.</summary>
-    public void Dispatch(Action<TDelegate> invoke, object? owner = null)
+    public void Dispatch(Action<TDelegate> invoke, object? owner = null) =>
+        Dispatch(invoke, static (d, call) => call(d), owner);
+
+    /// <summary>
+    /// The same with the arguments passed as <paramref name="state"/>, so that a static <paramref name="invoke"/>
+    /// needs no closure per dispatch.
+    /// </summary>
+    public void Dispatch<TState>(TState state, Action<TDelegate, TState> invoke, object? owner = null)
     {
         var n = _entries.Count;
         if (n == 0) return;
-        var snapshot = n <= 8 ? null : _entries.ToArray();
-        Entry[]? small = null;
-        if (snapshot == null)
-        {
-            small = System.Buffers.ArrayPool<Entry>.Shared.Rent(n);
-            _entries.CopyTo(0, small, 0, n);
-        }
-        var items = snapshot ?? small!;
+        var items = System.Buffers.ArrayPool<Entry>.Shared.Rent(n);
+        _entries.CopyTo(0, items, 0, n);
         _dispatchDepth++;
         try
         {
@@ -84,17 +85,14 @@ public sealed class ListenerList<TDelegate> where TDelegate : Delegate
             {
                 var e = items[i];
                 if (e.Removed) continue;
-                Guard.Run(owner ?? this, invoke, e.Delegate);
+                Guard.Run(owner ?? this, invoke, e.Delegate, state);
             }
         }
         finally
         {
             _dispatchDepth--;
-            if (small != null)
-            {
-                Array.Clear(small, 0, n);
-                System.Buffers.ArrayPool<Entry>.Shared.Return(small);
-            }
+            Array.Clear(items, 0, n);
+            System.Buffers.ArrayPool<Entry>.Shared.Return(items);
             if (_dispatchDepth == 0 && _needsCompact)
             {
                 _entries.RemoveAll(e => e.Removed);

@@ -10,11 +10,13 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Mesh : EngineObject
 {
-    private Vector3[] _positions = [];
-    private Vector3[]? _normals;
-    private Vector4[]? _tangents;
-    private Color[]? _colors;
-    private readonly Vector4[]?[] _uvs = new Vector4[]?[4];
+    // Channels keep their arrays between refills and only grow them: a mesh refilled with fewer or again more
+    // vertices (a text whose length changes) allocates nothing once it has held its largest size.
+    private Channel<Vector3> _positions = Channel<Vector3>.Empty;
+    private Channel<Vector3> _normals;
+    private Channel<Vector4> _tangents;
+    private Channel<Color> _colors;
+    private readonly Channel<Vector4>[] _uvs = new Channel<Vector4>[4];
     private readonly List<SubMeshData> _subMeshes = [new SubMeshData()];
     private Bounds _bounds;
     private int _version = 1;
@@ -25,7 +27,7 @@ public sealed class Mesh : EngineObject
 
     public Mesh() => name = "Mesh";
 
-    public int vertexCount => _positions.Length;
+    public int vertexCount => _positions.count;
 
     /// <summary>Bumps on any change.</summary>
     public int version => _version;
@@ -54,22 +56,22 @@ public sealed class Mesh : EngineObject
 
     // ---- channel setters (array, start, count) ------------------------------------------------------------
 
-    public void SetVertices(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _positions = Slice(a, start, count, _positions); Changed(); }
+    public void SetVertices(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); Slice(a, start, count, ref _positions); Changed(); }
     public void SetVertices(Vector3[] a) => SetVertices(a, 0, a?.Length ?? 0);
-    public void SetVertices(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _positions = Reuse(_positions, AsSpan(l)); Changed(); }
-    public void SetVertices(ReadOnlySpan<Vector3> s) { this.ThrowIfDestroyed("Mesh"); _positions = Reuse(_positions, s); Changed(); }
+    public void SetVertices(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _positions.Set(AsSpan(l)); Changed(); }
+    public void SetVertices(ReadOnlySpan<Vector3> s) { this.ThrowIfDestroyed("Mesh"); _positions.Set(s); Changed(); }
 
-    public void SetNormals(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _normals = Slice(a, start, count, _normals); Changed(); }
+    public void SetNormals(Vector3[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); Slice(a, start, count, ref _normals); Changed(); }
     public void SetNormals(Vector3[] a) => SetNormals(a, 0, a?.Length ?? 0);
-    public void SetNormals(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _normals = Reuse(_normals, AsSpan(l)); Changed(); }
+    public void SetNormals(List<Vector3> l) { this.ThrowIfDestroyed("Mesh"); _normals.Set(AsSpan(l)); Changed(); }
 
-    public void SetTangents(Vector4[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _tangents = Slice(a, start, count, _tangents); Changed(); }
+    public void SetTangents(Vector4[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); Slice(a, start, count, ref _tangents); Changed(); }
     public void SetTangents(Vector4[] a) => SetTangents(a, 0, a?.Length ?? 0);
-    public void SetTangents(List<Vector4> l) { this.ThrowIfDestroyed("Mesh"); _tangents = Reuse(_tangents, AsSpan(l)); Changed(); }
+    public void SetTangents(List<Vector4> l) { this.ThrowIfDestroyed("Mesh"); _tangents.Set(AsSpan(l)); Changed(); }
 
-    public void SetColors(Color[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); _colors = Slice(a, start, count, _colors); Changed(); }
+    public void SetColors(Color[] a, int start, int count) { this.ThrowIfDestroyed("Mesh"); Slice(a, start, count, ref _colors); Changed(); }
     public void SetColors(Color[] a) => SetColors(a, 0, a?.Length ?? 0);
-    public void SetColors(List<Color> l) { this.ThrowIfDestroyed("Mesh"); _colors = Reuse(_colors, AsSpan(l)); Changed(); }
+    public void SetColors(List<Color> l) { this.ThrowIfDestroyed("Mesh"); _colors.Set(AsSpan(l)); Changed(); }
 
     /// <summary>Byte colours are stored as float RGBA.</summary>
     public void SetColors(Color32[] a, int start, int count)
@@ -83,9 +85,8 @@ public sealed class Mesh : EngineObject
 
     private void SetColors32(ReadOnlySpan<Color32> a)
     {
-        var c = _colors != null && _colors.Length == a.Length ? _colors : new Color[a.Length];
+        var c = _colors.Alloc(a.Length);
         for (var i = 0; i < a.Length; i++) c[i] = a[i];
-        _colors = c;
         Changed();
     }
 
@@ -94,9 +95,8 @@ public sealed class Mesh : EngineObject
     {
         if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
-        var u = UVBuffer(channel, count);
+        var u = _uvs[channel].Alloc(count);
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, 0f, 0f);
-        _uvs[channel] = u;
         Changed();
     }
 
@@ -104,16 +104,15 @@ public sealed class Mesh : EngineObject
     {
         if (!CheckChannel(channel)) return;
         CheckRange(a, ref start, ref count);
-        var u = UVBuffer(channel, count);
+        var u = _uvs[channel].Alloc(count);
         for (var i = 0; i < count; i++) u[i] = new Vector4(a[start + i].x, a[start + i].y, a[start + i].z, 0f);
-        _uvs[channel] = u;
         Changed();
     }
 
     public void SetUVs(int channel, Vector4[] a, int start, int count)
     {
         if (!CheckChannel(channel)) return;
-        _uvs[channel] = Slice(a, start, count, _uvs[channel]);
+        Slice(a, start, count, ref _uvs[channel]);
         Changed();
     }
 
@@ -126,7 +125,7 @@ public sealed class Mesh : EngineObject
         var s = AsSpan(l);
         if (!CheckChannel(channel)) return;
         this.ThrowIfDestroyed("Mesh");
-        _uvs[channel] = Reuse(_uvs[channel], s);
+        _uvs[channel].Set(s);
         Changed();
     }
 
@@ -175,25 +174,25 @@ public sealed class Mesh : EngineObject
     private void StoreIndices(ReadOnlySpan<int> a, MeshTopology t, int subMesh)
     {
         var sm = _subMeshes[subMesh];
-        sm.indices = Reuse(sm.indices, a);
+        sm.indices.Set(a);
         sm.topology = t;
         Changed();
     }
 
     // ---- array properties (whole arrays) ----------------------------------------------------------------
 
-    public Vector3[] vertices { get => (Vector3[])_positions.Clone(); set => SetVertices(value); }
-    public Vector3[] normals { get => _normals == null ? [] : (Vector3[])_normals.Clone(); set => SetNormals(value); }
-    public Vector4[] tangents { get => _tangents == null ? [] : (Vector4[])_tangents.Clone(); set => SetTangents(value); }
-    public Color[] colors { get => _colors == null ? [] : (Color[])_colors.Clone(); set => SetColors(value); }
+    public Vector3[] vertices { get => _positions.Span.ToArray(); set => SetVertices(value); }
+    public Vector3[] normals { get => _normals.Span.ToArray(); set => SetNormals(value); }
+    public Vector4[] tangents { get => _tangents.Span.ToArray(); set => SetTangents(value); }
+    public Color[] colors { get => _colors.Span.ToArray(); set => SetColors(value); }
 
     public Color32[] colors32
     {
         get
         {
-            if (_colors == null) return [];
-            var r = new Color32[_colors.Length];
-            for (var i = 0; i < r.Length; i++) r[i] = _colors[i];
+            var c = _colors.Span;
+            var r = new Color32[c.Length];
+            for (var i = 0; i < r.Length; i++) r[i] = c[i];
             return r;
         }
         set => SetColors(value);
@@ -218,7 +217,7 @@ public sealed class Mesh : EngineObject
     public int[] GetTriangles(int subMesh) => GetIndices(subMesh);
 
     public int[] GetIndices(int subMesh) =>
-        (uint)subMesh < (uint)_subMeshes.Count ? (int[])_subMeshes[subMesh].indices.Clone() : [];
+        (uint)subMesh < (uint)_subMeshes.Count ? _subMeshes[subMesh].indices.Span.ToArray() : [];
 
     public MeshTopology GetTopology(int subMesh) =>
         (uint)subMesh < (uint)_subMeshes.Count ? _subMeshes[subMesh].topology : MeshTopology.Triangles;
@@ -227,13 +226,12 @@ public sealed class Mesh : EngineObject
     {
         if (!CheckChannel(channel)) return;
         into.Clear();
-        if (_uvs[channel] is { } u) into.AddRange(u);
+        into.AddRange(_uvs[channel].Span);
     }
 
     private Vector2[] GetUV2(int channel)
     {
-        var u = _uvs[channel];
-        if (u == null) return [];
+        var u = _uvs[channel].Span;
         var r = new Vector2[u.Length];
         for (var i = 0; i < r.Length; i++) r[i] = new Vector2(u[i].x, u[i].y);
         return r;
@@ -241,39 +239,39 @@ public sealed class Mesh : EngineObject
 
     // ---- spans for backends and colliders ----------------------------------------------------------------
 
-    public ReadOnlySpan<Vector3> positionSpan => _positions;
-    public ReadOnlySpan<Vector3> normalSpan => _normals;
-    public ReadOnlySpan<Vector4> tangentSpan => _tangents;
-    public ReadOnlySpan<Color> colorSpan => _colors;
-    public ReadOnlySpan<Vector4> UVSpan(int channel) => (uint)channel < 4u ? _uvs[channel] : default;
-    public ReadOnlySpan<int> IndexSpan(int subMesh) => (uint)subMesh < (uint)_subMeshes.Count ? _subMeshes[subMesh].indices : default;
+    public ReadOnlySpan<Vector3> positionSpan => _positions.Span;
+    public ReadOnlySpan<Vector3> normalSpan => _normals.Span;
+    public ReadOnlySpan<Vector4> tangentSpan => _tangents.Span;
+    public ReadOnlySpan<Color> colorSpan => _colors.Span;
+    public ReadOnlySpan<Vector4> UVSpan(int channel) => (uint)channel < 4u ? _uvs[channel].Span : default;
+    public ReadOnlySpan<int> IndexSpan(int subMesh) => (uint)subMesh < (uint)_subMeshes.Count ? _subMeshes[subMesh].indices.Span : default;
 
-    public bool hasNormals => _normals != null;
-    public bool hasTangents => _tangents != null;
-    public bool hasColors => _colors != null;
-    public bool HasUVs(int channel) => (uint)channel < 4u && _uvs[channel] != null;
+    public bool hasNormals => _normals.present;
+    public bool hasTangents => _tangents.present;
+    public bool hasColors => _colors.present;
+    public bool HasUVs(int channel) => (uint)channel < 4u && _uvs[channel].present;
 
     // ---- maintenance ------------------------------------------------------------------------------------
 
     public void Clear(bool keepVertexLayout = true)
     {
         this.ThrowIfDestroyed("Clear");
-        _positions = [];
+        _positions.count = 0;
         if (keepVertexLayout)
         {
-            if (_normals != null) _normals = [];
-            if (_tangents != null) _tangents = [];
-            if (_colors != null) _colors = [];
-            for (var i = 0; i < 4; i++) if (_uvs[i] != null) _uvs[i] = [];
+            _normals.count = 0;
+            _tangents.count = 0;
+            _colors.count = 0;
+            for (var i = 0; i < 4; i++) _uvs[i].count = 0;
         }
         else
         {
-            _normals = null;
-            _tangents = null;
-            _colors = null;
+            _normals = default;
+            _tangents = default;
+            _colors = default;
             Array.Clear(_uvs);
         }
-        foreach (var sm in _subMeshes) sm.indices = [];
+        foreach (var sm in _subMeshes) sm.indices.count = 0;
         _bounds = default;
         Changed();
     }
@@ -285,12 +283,13 @@ public sealed class Mesh : EngineObject
         var min = Vector3.positiveInfinity;
         var max = Vector3.negativeInfinity;
         var any = false;
-        var n = _positions.Length;
+        var positions = _positions.Span;
+        var n = positions.Length;
         foreach (var sm in _subMeshes)
-            foreach (var idx in sm.indices)
+            foreach (var idx in sm.indices.Span)
             {
                 if ((uint)idx >= (uint)n) continue;
-                var p = _positions[idx];
+                var p = positions[idx];
                 if (p.x < min.x) min.x = p.x;
                 if (p.y < min.y) min.y = p.y;
                 if (p.z < min.z) min.z = p.z;
@@ -309,23 +308,24 @@ public sealed class Mesh : EngineObject
     public void RecalculateNormals()
     {
         this.ThrowIfDestroyed("RecalculateNormals");
-        var n = new Vector3[_positions.Length];
+        var positions = _positions.Span;
+        var n = new Vector3[positions.Length];
         foreach (var sm in _subMeshes)
         {
             if (sm.topology != MeshTopology.Triangles) continue;
-            var idx = sm.indices;
+            var idx = sm.indices.Span;
             for (var i = 0; i + 2 < idx.Length; i += 3)
             {
                 int a = idx[i], b = idx[i + 1], c = idx[i + 2];
                 if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
-                var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+                var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
                 n[a] += face;
                 n[b] += face;
                 n[c] += face;
             }
         }
         for (var i = 0; i < n.Length; i++) n[i] = n[i].normalized;
-        _normals = n;
+        _normals.Set(n);
         Changed();
     }
 
@@ -347,17 +347,17 @@ public sealed class Mesh : EngineObject
     private void Revalidate()
     {
         _validatedVersion = _version;
-        var n = _positions.Length;
+        var n = _positions.count;
         _channelsValid = true;
-        CheckChannelLength("normals", _normals?.Length, n);
-        CheckChannelLength("tangents", _tangents?.Length, n);
-        CheckChannelLength("colors", _colors?.Length, n);
-        for (var i = 0; i < 4; i++) CheckChannelLength(UVChannelNames[i], _uvs[i]?.Length, n);
+        CheckChannelLength("normals", _normals.Length, n);
+        CheckChannelLength("tangents", _tangents.Length, n);
+        CheckChannelLength("colors", _colors.Length, n);
+        for (var i = 0; i < 4; i++) CheckChannelLength(UVChannelNames[i], _uvs[i].Length, n);
         if (_subMeshValid.Length != _subMeshes.Count) _subMeshValid = new bool[_subMeshes.Count];
         for (var s = 0; s < _subMeshes.Count; s++)
         {
             var ok = true;
-            foreach (var idx in _subMeshes[s].indices)
+            foreach (var idx in _subMeshes[s].indices.Span)
             {
                 if ((uint)idx < (uint)n) continue;
                 ok = false;
@@ -395,22 +395,42 @@ public sealed class Mesh : EngineObject
 
     private static readonly string[] UVChannelNames = ["uv", "uv2", "uv3", "uv4"];
 
-    /// <summary>A copy of the range, written into <paramref name="existing"/> when it has the same length.</summary>
-    private T[] Slice<T>(T[] a, int start, int count, T[]? existing)
+    /// <summary>A copy of the range into the channel.</summary>
+    private void Slice<T>(T[] a, int start, int count, ref Channel<T> into)
     {
         CheckRange(a, ref start, ref count);
-        return Reuse(existing, a.AsSpan(start, count));
+        into.Set(a.AsSpan(start, count));
     }
 
-    // The mesh owns its channel arrays (getters hand out copies), so a same-sized refill overwrites them in place.
-    private static T[] Reuse<T>(T[]? existing, ReadOnlySpan<T> s)
+    /// <summary>
+    /// One vertex channel or index list: the first <see cref="count"/> entries of an array the mesh owns (getters
+    /// hand out copies). A refill overwrites it in place and grows it only past its largest size so far; a
+    /// channel never set has no array and is absent.
+    /// </summary>
+    private struct Channel<T>
     {
-        if (existing == null || existing.Length != s.Length) return s.ToArray();
-        s.CopyTo(existing);
-        return existing;
-    }
+        public T[]? data;
+        public int count;
 
-    private Vector4[] UVBuffer(int channel, int count) => _uvs[channel] is { } u && u.Length == count ? u : new Vector4[count];
+        public static Channel<T> Empty => new() { data = [] };
+
+        public readonly bool present => data != null;
+
+        public readonly int? Length => data == null ? null : count;
+
+        public readonly ReadOnlySpan<T> Span => data == null ? default : data.AsSpan(0, count);
+
+        public void Set(ReadOnlySpan<T> s) => s.CopyTo(Alloc(s.Length));
+
+        /// <summary>Room for <paramref name="n"/> entries, which become the channel's content (to be written by the caller).</summary>
+        public Span<T> Alloc(int n)
+        {
+            if (data == null || data.Length < n) data = new T[n];
+            else if (n < count && System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(data, n, count - n);
+            count = n;
+            return data.AsSpan(0, n);
+        }
+    }
 
     private static ReadOnlySpan<T> AsSpan<T>(List<T>? l) =>
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l ?? throw new ArgumentNullException(nameof(l)));
@@ -435,7 +455,7 @@ public sealed class Mesh : EngineObject
 
     private sealed class SubMeshData
     {
-        public int[] indices = [];
+        public Channel<int> indices = Channel<int>.Empty;
         public MeshTopology topology = MeshTopology.Triangles;
     }
 }

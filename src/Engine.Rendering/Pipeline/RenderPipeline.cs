@@ -103,15 +103,34 @@ public static class RenderPipeline
     private readonly record struct Candidate(Component component, long sequence, Renderer? renderer, ICanvasDrawSource? canvas);
 
     private static readonly List<Candidate> Building = new();
-    // Replaced, never changed in place: a camera rendered from inside a draw-list build walks its own copy.
+    // The list in use and a spare array: a refresh outside any walk refills the spare and swaps the two, so
+    // structure changes allocate nothing once the arrays are large enough. A list being walked is never changed
+    // in place: a camera rendered from inside a draw-list build that finds the structure changed gets a new array.
     private static Candidate[] _candidates = [];
+    private static int _candidateCount;
+    private static Candidate[] _spareCandidates = [];
+    private static int _collectDepth;
     private static long _candidatesVersion = -1;
 
     private static void Collect(DrawListBuilder b, Camera? camera, int mask, Matrix4x4 culling)
     {
         RefreshCandidates();
         var list = _candidates;
-        for (var i = 0; i < list.Length; i++)
+        var count = _candidateCount;
+        _collectDepth++;
+        try
+        {
+            CollectFrom(b, camera, mask, culling, list, count);
+        }
+        finally
+        {
+            _collectDepth--;
+        }
+    }
+
+    private static void CollectFrom(DrawListBuilder b, Camera? camera, int mask, Matrix4x4 culling, Candidate[] list, int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             var cand = list[i];
             var c = cand.component;
@@ -152,7 +171,21 @@ public static class RenderPipeline
         Walk(Scenes.active, ref index);
         var persistent = Scenes.persistent;
         if (!ReferenceEquals(persistent, Scenes.active)) Walk(persistent, ref index);
-        _candidates = Building.ToArray();
+        var n = Building.Count;
+        if (_collectDepth == 0 && _spareCandidates.Length >= n)
+        {
+            var spare = _spareCandidates;
+            Building.CopyTo(spare);
+            Array.Clear(spare, n, spare.Length - n);
+            _spareCandidates = _candidates;
+            _candidates = spare;
+        }
+        else
+        {
+            if (_collectDepth == 0) _spareCandidates = _candidates;
+            _candidates = Building.ToArray();
+        }
+        _candidateCount = n;
         Building.Clear();
         // Walking changes nothing, so the version read before it still describes the list.
         _candidatesVersion = version;
@@ -162,6 +195,8 @@ public static class RenderPipeline
     internal static void ResetCache()
     {
         _candidates = [];
+        _spareCandidates = [];
+        _candidateCount = 0;
         _candidatesVersion = -1;
     }
 

@@ -15,5 +15,5 @@ public class UIEvent<T0>
 
     public void RemoveAllListeners() => _listeners.RemoveAll();
 
-    public void Invoke(T0 a) => _listeners.Dispatch(d => d(a));
+    public void Invoke(T0 a) => _listeners.Dispatch(a, static (d, x) => d(x));
 }

@@ -15,5 +15,5 @@ public class UIEvent<T0, T1>
 
     public void RemoveAllListeners() => _listeners.RemoveAll();
 
-    public void Invoke(T0 a, T1 b) => _listeners.Dispatch(d => d(a, b));
+    public void Invoke(T0 a, T1 b) => _listeners.Dispatch((a, b), static (d, s) => d(s.Item1, s.Item2));
 }

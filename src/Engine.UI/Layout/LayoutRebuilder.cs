@@ -10,11 +10,30 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private LayoutRebuilder(RectTransform root) => _root = root;
 
+    // A root keeps its rebuilder from one layout pass to the next, so marking a layout dirty allocates nothing;
+    // entries of destroyed roots are dropped when they complete or when the table has doubled since its last sweep.
+    private static readonly List<RectTransform> Gone = new();
+    private static int _sweepAt = 64;
+
     internal static LayoutRebuilder For(RectTransform rt)
     {
-        if (!ByRoot.TryGetValue(rt, out var r)) ByRoot[rt] = r = new LayoutRebuilder(rt);
+        if (ByRoot.TryGetValue(rt, out var r)) return r;
+        if (ByRoot.Count >= _sweepAt) Sweep();
+        ByRoot[rt] = r = new LayoutRebuilder(rt);
         return r;
     }
+
+    private static void Sweep()
+    {
+        foreach (var root in ByRoot.Keys)
+            if (root.IsDestroyed) Gone.Add(root);
+        foreach (var root in Gone) ByRoot.Remove(root);
+        Gone.Clear();
+        _sweepAt = Math.Max(64, ByRoot.Count * 2);
+    }
+
+    /// <summary>Roots with a rebuilder (diagnostics and tests).</summary>
+    public static int rootCount => ByRoot.Count;
 
     public Transform transform => _root;
 
@@ -25,7 +44,10 @@ public sealed class LayoutRebuilder : ICanvasElement
         if (stage == CanvasStage.Layout) Run(_root);
     }
 
-    public void LayoutComplete() => ByRoot.Remove(_root);
+    public void LayoutComplete()
+    {
+        if (_root.IsDestroyed) ByRoot.Remove(_root);
+    }
 
     public void GraphicUpdateComplete() { }
 
@@ -81,5 +103,9 @@ public sealed class LayoutRebuilder : ICanvasElement
             if (rt.GetChild(i) is RectTransform c) SetLayout(c, horizontal);
     }
 
-    internal static void Reset() => ByRoot.Clear();
+    internal static void Reset()
+    {
+        ByRoot.Clear();
+        _sweepAt = 64;
+    }
 }

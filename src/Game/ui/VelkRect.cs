@@ -303,8 +303,19 @@ public abstract class VelkRect : ScrollRectCore
     private void Bind(SceneObject cell, int index)
     {
         unitDict[cell] = index;
-        cell.name = "item" + index;
+        cell.name = ItemName(index);
         _onUnitShow?.Invoke(cell, index);
+    }
+
+    // Cell names by index, made once per index shown (up to a bound), so that rebinding cells allocates nothing.
+    private const int NameCacheLimit = 1 << 16;
+    private static string[] s_ItemNames = [];
+
+    private static string ItemName(int index)
+    {
+        if ((uint)index >= NameCacheLimit) return "item" + index;
+        if (index >= s_ItemNames.Length) Array.Resize(ref s_ItemNames, Math.Min(NameCacheLimit, Math.Max(index + 1, s_ItemNames.Length * 2)));
+        return s_ItemNames[index] ??= "item" + index;
     }
 
     private void RecycleItem(SceneObject? cell)

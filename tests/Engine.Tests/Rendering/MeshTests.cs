@@ -93,6 +93,52 @@ public sealed class MeshTests : RenderTestBase
     }
 
     [Fact]
+    public void A_mesh_refilled_with_fewer_then_more_vertices_shows_exactly_its_current_channels()
+    {
+        MakeCamera();
+        var m = Quad();
+        m.SetColors(new Color[] { Color.red, Color.red, Color.red, Color.red });
+        m.SetUVs(1, new Vector2[4]);
+        MakeRenderer("r", new Vector3(0, 0, 5), mesh: m);
+        engine.Step();
+
+        // Two vertices: every channel and the index list read two entries, none of the four before.
+        m.SetVertices(new List<Vector3> { new(1, 0, 0), new(2, 0, 0), new(3, 0, 0) });
+        m.SetColors(new List<Color> { Color.blue, Color.green, Color.white });
+        m.SetUVs(1, new List<Vector4> { Vector4.one, Vector4.one, Vector4.one });
+        m.SetTriangles(new List<int> { 0, 1, 2 }, 0);
+        Assert.Equal(3, m.vertexCount);
+        Assert.Equal(3, m.positionSpan.Length);
+        Assert.Equal(new[] { Color.blue, Color.green, Color.white }, m.colors);
+        Assert.Equal(3, m.UVSpan(1).Length);
+        Assert.Equal(new[] { 0, 1, 2 }, m.IndexSpan(0).ToArray());
+        Assert.Equal(new Vector3(2, 0, 0), m.bounds.center);
+        engine.Step();
+        Assert.Single(backend.LastFrame[0].items);
+
+        // A channel left at its old size no longer matches and the mesh is skipped, as before.
+        m.SetVertices(new Vector3[6]);
+        m.SetTriangles(new[] { 0, 1, 2, 3, 4, 5 }, 0);
+        Assert.Equal(3, m.colors.Length);
+        engine.Step();
+        Assert.Empty(backend.LastFrame[0].items);
+        m.SetColors(new Color[6]);
+        m.SetUVs(1, new Vector4[6]);
+        engine.Step();
+        Assert.Single(backend.LastFrame[0].items);
+        Assert.Equal(6, m.UVSpan(1).Length);
+
+        m.Clear(keepVertexLayout: true);
+        Assert.True(m.hasColors);
+        Assert.Empty(m.colors);
+        Assert.Empty(m.triangles);
+        m.Clear(keepVertexLayout: false);
+        Assert.False(m.hasColors);
+        Assert.False(m.HasUVs(1));
+        Assert.Equal(0, m.vertexCount);
+    }
+
+    [Fact]
     public void A_channel_of_the_wrong_length_skips_the_mesh_with_one_log()
     {
         MakeCamera();

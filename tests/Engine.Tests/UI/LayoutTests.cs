@@ -23,6 +23,42 @@ public class LayoutTests : UITestBase
         return c;
     }
 
+    [Fact]
+    public void A_layout_root_keeps_its_rebuilder_between_passes_and_destroyed_roots_leave_no_entries()
+    {
+        var canvas = OverlayCanvas();
+        var start = LayoutRebuilder.rootCount;
+        var keep = Child(canvas.transform, "keep", new Vector2(100, 100));
+        var group = Add<VerticalLayoutGroup>(keep);
+        group.childControlHeight = true;
+        group.childForceExpandHeight = false;
+        var item = Item(keep, 10, 20, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            Layout.MarkForRebuild(keep);
+            engine.Step();
+        }
+        Assert.Equal(20f, item.rect.height);
+        Assert.Equal(start + 1, LayoutRebuilder.rootCount);
+
+        // Roots made dirty and destroyed before their pass, many times over: the table stays small.
+        for (var round = 0; round < 10; round++)
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                var g = Child(canvas.transform, "g" + i, new Vector2(10, 10));
+                Add<VerticalLayoutGroup>(g);
+                Layout.MarkForRebuild(g);
+                EngineObject.DestroyNow(g.sceneObject);
+            }
+            engine.Step();
+        }
+        Assert.True(LayoutRebuilder.rootCount <= start + 1 + 128, $"{LayoutRebuilder.rootCount} roots kept");
+        Layout.MarkForRebuild(keep);
+        engine.Step();
+        Assert.Equal(20f, item.rect.height);
+    }
+
     [Theory]
     // width, force expand => widths of three children (min, pref, flex) = (10,20,0), (10,40,1), (20,20,0)
     [InlineData(40f, false, 10f, 10f, 20f)]        // below the minimum total
