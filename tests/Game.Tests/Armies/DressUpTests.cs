@@ -129,7 +129,7 @@ public sealed class DressUpTests : ArmiesFixture
     }
 
     [Fact]
-    public void A_slot_the_source_skin_lacks_keeps_the_dress_attachment_and_a_skin_swap_keeps_the_composed_parts()
+    public void A_slot_or_skin_the_source_lacks_keeps_the_dress_attachment_and_a_skin_swap_keeps_the_composed_parts()
     {
         var (task, _, told) = Compose(PartialFace, HairA);
         Assert.Equal([true], told);
@@ -146,6 +146,14 @@ public sealed class DressUpTests : ArmiesFixture
         task.SetSkin("no_such_dress");
         Assert.Equal("102_dress", skeleton.skin!.name);
         task.Dispose();
+
+        // A face set without the face skin (the hair set given as the face): logged, the dress keeps its face.
+        var (wrong, _, toldWrong) = Compose(HairA, HairA);
+        Assert.Equal([true], toldWrong);
+        Assert.True(LoggedContains("no skin 101_face"));
+        Assert.Equal(0, wrong.m_skeletonGraphic!.skeleton!.FindSlot("101_head_1")!.attachment!.TexType);
+        Assert.Equal(2, wrong.m_skeletonGraphic.skeleton.FindSlot("101_hair_1")!.attachment!.TexType);
+        wrong.Dispose();
     }
 
     [Fact]
