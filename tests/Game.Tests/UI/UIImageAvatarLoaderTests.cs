@@ -276,6 +276,40 @@ public sealed class UIImageAvatarLoaderTests : UIFixture
     }
 
     [Fact]
+    public void Lua_shows_an_avatar_reads_its_size_as_two_results_and_drives_the_pad()
+    {
+        var url = Cdn + "lua.png";
+        _net.Route(url, WebScript.Bytes(Png(6, 4)));
+        var (loader, _) = Avatar();
+        var padRect = Rect("pad", new Vector2(100, 50));
+        padRect.sceneObject.AddComponent<RawImage>();
+        var pad = padRect.sceneObject.AddComponent<UIDrawerTexture>();
+        using var env = global::Engine.Lua.LuaHost.Create();
+        GameEngine.LuaExportList.Register(env);
+        env.DoString("""
+            strokes = 0
+            function Show(loader, url) loader:SetCustomAvatar(url, "Global_Hero", "head_default") end
+            function Size(loader) local w, h = loader:GetSpriteSize() return w * 100 + h end
+            function Pad(pad)
+                pad.allowPaint = true
+                pad.onBeginDrag:AddListener(function() strokes = strokes + 1 end)
+                pad:CleanCanvas()
+                GameEngine.UI.UIImageAvatarLoader.CleanCachedImages(GameEngine.UI.ImageType.WebImage, 10)
+                GameEngine.UI.UIImageAvatarLoader.CleanCachedImages(1, 60)
+            end
+            """);
+        env.Call("Show", loader, url);
+        env.Call("Pad", pad);
+        Frames(3);
+        pad.OnBeginDrag(null!);
+
+        Assert.Equal(604.0, Convert.ToDouble(env.Call("Size", loader)![0]));
+        Assert.True(pad.allowPaint);
+        Assert.Equal(1.0, Convert.ToDouble(env.DoString("return strokes")[0]));
+        Assert.True(UIImageAvatarLoader.cachedImages.ContainsKey(url));
+    }
+
+    [Fact]
     public void Avatars_come_from_a_loopback_server_and_a_slow_answer_times_out_after_three_seconds()
     {
         var dir = Directory.CreateDirectory(Path.Combine(Root, "cdn")).FullName;
