@@ -28,8 +28,12 @@ public sealed class FWFilter : IDisposable
     /// <summary>White space, punctuation, Greek letters, symbols and box-drawing characters.</summary>
     public const string DEFAULT_SKIP_LIST = " \t\r\n~!@#$%^&*()_+-=【】、[]{}|;':\"，。、《》？αβγδεζηθικλμνξοπρστυφχψωΑΒΓΔΕΖΗΘΙΚΛΜΝΞΟΠΡΣΤΥΦΧΨΩ。，、；：？！…—·ˉ¨‘’“”々～‖∶＂＇｀｜〃〔〕〈〉《》「」『』．〖〗【】（）［］｛｝≈≡≠＝≤≥＜＞≮≯∷±＋－×÷／∫∮∝∞∧∨∑∏∪∩∈∵∴⊥∥∠⌒⊙≌∽√§№☆★○●◎◇◆□℃‰€■△▲※→←↑↓〓¤°＃＆＠＼︿＿￣―♂♀┌┍┎┐┑┒┓─┄┈├┝┞┟┠┡┢┣│┆┊┬┭┮┯┰┱┲┳┼┽┾┿╀╁╂╃└┕┖┗┘┙┚┛━┅┉┤┥┦┧┨┩┪┫┃┇┋┴┵┶┷┸┹┺┻╋╊╉╈╇╆╅╄";
 
-    /// <summary>Longest time one pattern may spend on one text; a pattern that runs out counts as no match.</summary>
-    public static readonly TimeSpan RegexMatchTimeout = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// Longest time one pattern may spend on one text; a pattern that runs out counts as no match. The limit is
+    /// wall time, so it is set well above what any sound pattern needs on a busy device (at 50 ms a plain
+    /// pattern on a short text was seen to run out while the process waited for a core).
+    /// </summary>
+    public static readonly TimeSpan RegexMatchTimeout = TimeSpan.FromMilliseconds(250);
 
     [ThreadStatic] private static StringBuilder? s_StringBuilder;
 
