@@ -171,6 +171,7 @@ local function OnLoaded(go)
     AddGold(1280)
     SetStatus("共 " .. ITEM_COUNT .. " 件物品，显示 " .. list:GetShowStart() .. " 到 " .. list:GetShowEnd())
     local okE1, extras1 = pcall(require, "screens.BagExtras1"); if okE1 and type(extras1) == "table" then extras1.Attach(root, ctx) end
+    local okE2, extras2 = pcall(require, "screens.BagExtras2"); if okE2 and type(extras2) == "table" then extras2.Attach(root, ctx) end
     print("[Bag] bag shown")
 end
 
@@ -182,6 +183,7 @@ end
 
 function Bag.Close()
     local okD1, extras1 = pcall(require, "screens.BagExtras1"); if okD1 and type(extras1) == "table" then extras1.Detach() end
+    local okD2, extras2 = pcall(require, "screens.BagExtras2"); if okD2 and type(extras2) == "table" then extras2.Detach() end
     if list ~= nil then list:Destroy() end
     if item ~= nil then item:Dispose() end
     item = nil
