@@ -17,5 +17,6 @@ public static class BuilderSteps
         ArmiesContentStep.Run,
         DressUpContentStep.Run,
         WorldMapStep.Run,
+        BagExtras2Step.Run,
     ];
 }

@@ -1,13 +1,14 @@
--- The bag's top-right corner: a minimap of islands whose regions open through the region mask (some at once,
--- one fading in; a tap on the map fades in the next), a parallax strip scrolling under a clipping mask, and a
--- round help button (its transparent corners let taps through) that opens a tip closed by a press outside it.
+-- The bag's right-hand panel: a minimap of islands whose regions open through the region mask (some at once,
+-- one fading in; a tap on the map fades in the next), a parallax strip under a clipping mask, and a round help
+-- button (its transparent corners let taps through) that opens a tip closed by a press outside it. Scrolling
+-- the bag's list moves the strip's layers at their own speeds and pans the map window.
 
 local M = {}
 
 local VIEW_PATH = "ui/bag/bagextras2.assetbundle"
 local OPEN_AT_ONCE = { 6, 7, 10, 11 }
-local STRIP_STEP = 0.5      -- pixels per frame of the front layer
-local PAN_STEP = 0.004      -- radians per frame of the map window's wander
+local STRIP_RATE = 0.4      -- strip pixels per pixel the list scrolls
+local PAN_RATE = 0.004      -- radians of the map window's wander per pixel the list scrolls
 local PAN_RADIUS = 25       -- how far the map window wanders, in map units
 
 local item = nil
@@ -15,8 +16,9 @@ local root = nil
 local map = nil
 local strip = nil
 local mapview = nil
+local listContent = nil
+local lastScroll = nil
 local nextRegion = 1
-local elapsed = 0
 
 local function Find(typeName, path)
     return UIObjectTools.FindInChild(typeName, root, path)
@@ -33,17 +35,21 @@ local function OpenNext()
     print("[BagExtras2] region " .. id .. " opening")
 end
 
--- Every frame: the strip scrolls and the map window wanders slowly around the middle of the sea.
+-- Every frame: when the list has scrolled, the strip and the map window follow it.
 local function Step(go)
-    elapsed = elapsed + 1
-    if strip ~= nil then strip:ChangePixelPos(STRIP_STEP) end
+    if listContent == nil then return end
+    local y = listContent.anchoredPosition.y
+    if y == lastScroll then return end
+    lastScroll = y
+    if strip ~= nil then strip:SetPixelPos(y * STRIP_RATE) end
     if mapview ~= nil then
-        local a = elapsed * PAN_STEP
-        GameObjectHelper.anchoredPosition(mapview, math.sin(a) * PAN_RADIUS, math.cos(a) * PAN_RADIUS * 0.5 - PAN_RADIUS * 0.5)
+        GameObjectHelper.anchoredPosition(mapview, math.sin(y * PAN_RATE) * PAN_RADIUS, 0)
     end
 end
 
-local function Bind()
+local function Bind(parent)
+    local list = parent ~= nil and UIObjectTools.FindInChild("GameEngine.UI.VelkVerticalRect", parent, "list") or nil
+    if list ~= nil then listContent = list.content end
     map = Find("GameEngine.UI.UIMinimapComp", "minimap")
     strip = Find("GameEngine.UI.UIRawImageLoopGroup", "strip")
     mapview = Find("RectTransform", "minimap/mapview")
@@ -67,7 +73,7 @@ function M.Attach(parent, ctx)
         if go == nil then return end
         root = go
         if parent ~= nil then root.transform:SetParent(parent.transform, false) end
-        Bind()
+        Bind(parent)
         print("[BagExtras2] minimap, strip and tip shown")
     end, function() print("[BagExtras2] the view failed to load") end, nil)
     item:StartLoad(false)
@@ -80,8 +86,9 @@ function M.Detach()
     map = nil
     strip = nil
     mapview = nil
+    listContent = nil
+    lastScroll = nil
     nextRegion = 1
-    elapsed = 0
 end
 
 return M

@@ -23,7 +23,7 @@ public sealed class SampleBagExtrasTests : IDisposable
         Screen.Reset(720, 1280);
         TypeRegistry.RegisterAssembly(typeof(UIMinimapComp).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Text).Assembly);
-        var output = ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt]);
+        var output = ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt, BagExtras2Step.Run]);
         var bytes = output.files.Single(f => f.Key.StartsWith("cdn/", StringComparison.Ordinal) &&
                                              f.Key.EndsWith("/" + BagExtras2Step.BundlePath, StringComparison.Ordinal)).Value;
         _bundle = Bundle.LoadFromMemory(bytes)!;

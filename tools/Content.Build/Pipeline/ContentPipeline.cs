@@ -17,7 +17,6 @@ public static class ContentPipeline
         AtlasStep.Run(build);
         ToneSoundStep.Run(build);
         TemplateStep.Run(build);
-        BagExtras2Step.Run(build);
         BundleSourceStep.Run(build);
         LuaChunkStep.Run(build);
         ProtoStep.Run(build);
