@@ -27,7 +27,7 @@ public sealed class BuiltSampleContent : IDisposable
     public BuiltSampleContent()
     {
         root = Path.Combine(Path.GetTempPath(), "driver-content-" + Guid.NewGuid().ToString("N"));
-        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = WordListCipher.Encrypt, StartupBundlesStep.Run]).WriteTo(root);
+        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = WordListCipher.Encrypt, StartupBundlesStep.Run, BagExtras2Step.Run]).WriteTo(root);
         configsJson = File.ReadAllText(Path.Combine(root, "cdn", "configs.json"));
     }
 
