@@ -299,7 +299,7 @@ public sealed class TouchSceneHelper
             }
             return;
         }
-        if (_hoverUpdateFunc != null) Call(() => _hoverUpdateFunc());
+        if (_hoverUpdateFunc is { } hover) ReportHover(hover);
         if (!_click_down || _touch2_down)
         {
             if (OutDrag(unscale_time)) return;
@@ -308,7 +308,7 @@ public sealed class TouchSceneHelper
             var glide = -_last_delta.x * _world_x_fix - _last_delta.y * _world_y_fix;
             TouchDragging(ref glide);
             var click = _total_move_dist < _check_move_dist;
-            Call(() => _touchUpdateFunc?.Invoke(glide, click));
+            ReportUpdate(glide, click);
             return;
         }
         var g = Drelk.instance?.GetTouchGesture();
@@ -334,7 +334,7 @@ public sealed class TouchSceneHelper
         var delta = -d.x * _world_x_fix - d.y * _world_y_fix;
         var bit = TouchDragging(ref delta);
         var canClick = _total_move_dist < _check_move_dist;
-        Call(() => _touchUpdateFunc?.Invoke(delta, canClick));
+        ReportUpdate(delta, canClick);
         if (!bit)
         {
             if (_last_down_pos != Vector2.zero)
@@ -395,7 +395,7 @@ public sealed class TouchSceneHelper
             if (o.y != 0) z = Mathx.SmoothDamp(c.z, c.z - o.y, ref drag_momentum.y, 0.05f, float.PositiveInfinity, unscale_time);
             var step = new Vector3(x - _touch_drag_pos.x, 0, z - _touch_drag_pos.z);
             var click = _total_move_dist < _check_move_dist;
-            Call(() => _touchUpdateFunc?.Invoke(step, click));
+            ReportUpdate(step, click);
             reported = true;
         }
         _touch_drag_pos = Vector3.zero;
@@ -405,6 +405,20 @@ public sealed class TouchSceneHelper
     private static void Call(Action a)
     {
         try { a(); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    // The per-frame callbacks are called without a closure: a lambda over the frame's locals would be allocated
+    // on every update, drag or not.
+    private void ReportUpdate(Vector3 delta, bool canClick)
+    {
+        try { _touchUpdateFunc?.Invoke(delta, canClick); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    private static void ReportHover(TouchHoverFunc hover)
+    {
+        try { hover(); }
         catch (Exception e) { EngineLog.Exception(e); }
     }
 
