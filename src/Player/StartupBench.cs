@@ -39,7 +39,8 @@ public static class StartupBench
     /// <summary>The line a measured run prints when it reaches Lua "Main" (the bench reads it back).</summary>
     public static string RunReport(double firstFrameMs, double mainMs) => string.Create(CultureInfo.InvariantCulture,
         $"{RunLine} first frame {firstFrameMs:0.0} ms, Lua Main {mainMs:0.0} ms after process start; " +
-        $"JIT {JitInfo.GetCompiledMethodCount()} methods in {JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms");
+        $"JIT {JitInfo.GetCompiledMethodCount()} methods in {JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms, " +
+        $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2) pausing {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms");
 
     /// <summary>Runs the bench with the player's own arguments (their <c>--data</c> is replaced by fresh folders); returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -74,7 +75,7 @@ public static class StartupBench
                 $"process start to first frame cold {cold.firstFrameMs:0.0} ms, warm {Ms(warm.Select(w => w.firstFrameMs))}; " +
                 $"process start to Lua Main cold {cold.mainMs:0.0} ms, warm {Ms(warm.Select(w => w.mainMs))}; " +
                 $"a bare .NET start (the player's --help, start to exit) {bare[bare.Count / 2]:0.0} ms (median of {bare.Count}); " +
-                $"JIT cold {cold.jit}"));
+                $"cold run: JIT {cold.jit}"));
             return 0;
         }
         finally
@@ -155,7 +156,7 @@ public static class StartupBench
                     first = Number(line, "first frame ");
                     main = Number(line, "Lua Main ");
                     var j = line.IndexOf("JIT ", StringComparison.Ordinal);
-                    jit = j < 0 ? "?" : line[(j + 4)..];
+                    jit = j < 0 ? "?" : line[(j + 4)..].Replace(", GC ", "; GC ", StringComparison.Ordinal);
                 }
                 else if (line.StartsWith("bench startup: \"Launch\" to Lua Main in ", StringComparison.Ordinal))
                 {
