@@ -118,4 +118,47 @@ public sealed class ArmiesShaderTests : PipelineFixture
         EngineObject.Destroy(fx);
         bundle.Unload(true);
     }
+
+    private static readonly Lazy<byte[]> ShaderList = new(() =>
+    {
+        var w = new BundleWriter("test/armies_shaders.assetbundle");
+        ArmiesShaders.AddTo(w);
+        return w.Build();
+    });
+
+    /// <summary>
+    /// What the game's code asks of the shaders by name: the texture and colour properties it writes only where a
+    /// material has them, the two spellings of saturation, and the clip and canvas keywords; a "-" marks a name
+    /// the shader must not declare (a dress-up source page without "_FaceTex" gives its main texture instead).
+    /// </summary>
+    public static TheoryData<string, string> Declared => new()
+    {
+        { "Skeletal/UI", "_MainTex _HeadTex _FaceColor _HairColor _ClothColor _Saturataion _MinX _MaxX _MinY _MaxY -_FaceTex -_Saturation" },
+        { "Skeletal/Force", "_MainTex _HeadTex _FaceColor _HairColor _ClothColor _Saturation -_Saturataion -_HairTex" },
+        { "Skeletal/DressUp", "_MainTex _FaceTex _HairTex _CloudTex _FaceColor _HairColor _ClothColor _Saturataion -_HeadTex" },
+        { "Skeletal/Shadow", "_MainTex _ShadowAlpha" },
+        { "Effect/TintAlpha", "_MainTex _TintColor" },
+        { "Effect/TintAdditive", "_MainTex _TintColor" },
+        { "Effect/Fan", "_TintColor _Angle" },
+        { "Model/FrameUnit", "_MainTex _Color _MainCol" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Declared))]
+    public void The_game_shaders_declare_the_properties_the_code_looks_for(string shaderName, string names)
+    {
+        var bundle = Bundle.LoadFromMemory(ShaderList.Value)!;
+        var shader = bundle.LoadAsset<Shader>(ArmiesShaders.AssetNames[shaderName]);
+        Assert.NotNull(shader);
+        Assert.Equal(shaderName, shader!.name);
+        foreach (var n in names.Split(' '))
+        {
+            if (n.StartsWith('-')) Assert.False(shader.HasProperty(n[1..]), $"{shaderName} declares {n[1..]}");
+            else Assert.True(shader.HasProperty(n), $"{shaderName} lacks {n}");
+        }
+        if (shaderName.StartsWith("Skeletal/", StringComparison.Ordinal) && shaderName != "Skeletal/Shadow")
+            foreach (var k in new[] { "USINGMASK", "ALLOW_MULTIPLE_CANVASRENDERERS", "UI_CLIP_RECT" })
+                Assert.True(shader.DeclaresKeyword(k), $"{shaderName} lacks the keyword {k}");
+        bundle.Unload(true);
+    }
 }
