@@ -4,8 +4,8 @@ using Engine.Mathematics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The shaders made in code and always available: UI, sprite, unlit (plain and vertex-coloured), particle
-/// (alpha-blended and additive), blit and error. Their GLSL 330 bodies are embedded resources.
+/// The shaders made in code and always available: UI, UI text extension, UI outer glow, sprite, unlit (plain
+/// and vertex-coloured), particle (alpha-blended and additive), blit and error. Their GLSL 330 bodies are embedded resources.
 /// </summary>
 public static class BuiltinShaders
 {
@@ -19,12 +19,13 @@ public static class BuiltinShaders
     public const string ErrorName = "Builtin/Error";
     public const string UIDefaultName = "UI/Default";
     public const string TextExtensionName = "UI/TextExtension";
+    public const string OuterGlowName = "UI/OuterGlow";
 
     private static readonly Dictionary<string, Shader> Made = new(StringComparer.Ordinal);
     private static ShaderVariantKey? _errorVariant;
 
     public static IReadOnlyList<string> names { get; } =
-        [UIName, SpriteName, UnlitName, UnlitVertexColorName, ParticleName, ParticleAddName, BlitName, ErrorName, UIDefaultName, TextExtensionName];
+        [UIName, SpriteName, UnlitName, UnlitVertexColorName, ParticleName, ParticleAddName, BlitName, ErrorName, UIDefaultName, TextExtensionName, OuterGlowName];
 
     /// <summary>The built-in shader named <paramref name="name"/>, made on first use; null for other names.</summary>
     public static Shader? Get(string name)
@@ -79,7 +80,9 @@ public static class BuiltinShaders
             UIName or UIDefaultName => Make(name, 3000, ["UI_CLIP_RECT"], texProps, vert, Source("ui.frag"), blend),
             TextExtensionName => Make(name, 3000, ["UI_CLIP_RECT"],
                 [.. texProps, new ShaderProperty("_TexelSize", PropertyKind.Vector, PropertyValue.Of(new Vector4(1f / 512f, 1f / 512f, 512f, 512f)))],
-                Source("textext.vert"), Source("textext.frag"), blend),
+                Source("textext.vert"), Source("outerglow.glsl") + Source("textext.frag"), blend),
+            OuterGlowName => Make(name, 3000, ["UI_CLIP_RECT"], texProps, Source("outerglow.vert"),
+                Source("outerglow.glsl") + Source("outerglow.frag"), blend),
             SpriteName => Make(name, 3000, [], texProps, vert, Source("sprite.frag"), blend),
             UnlitName => Make(name, 2000, [], texProps, vert, Source("unlit.frag"), RenderState.Opaque),
             UnlitVertexColorName => Make(name, 2000, [], texProps, "#define VERTEX_COLOR 1\n" + vert,

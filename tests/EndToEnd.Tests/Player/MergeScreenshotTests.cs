@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Player;
 /// <summary>
 /// The merge game under a virtual X server, opened straight from the lobby with <c>--screen merge</c>: the
 /// opening clip has run, the fruits the screen drops itself have fallen into the box and merged in a chain,
-/// and the score shows it; the header shows the hero model through its model camera. Compared with its golden image and sampled where each part must show.
+/// and the score shows it; the header shows the hero model through its model camera and a glowing title. Compared with its golden image and sampled where each part must show.
 /// </summary>
 public sealed class MergeScreenshotTests : WindowRun
 {
@@ -26,6 +26,7 @@ public sealed class MergeScreenshotTests : WindowRun
         Screenshots.AssertColour(shot, 90, 165, (242, 182, 50), 50, "first lane button");
         Screenshots.AssertColour(shot, 30, 500, (168, 120, 74), 50, "left wall of the box");
         Screenshots.AssertColour(shot, 415, 84, (58, 111, 216), 50, "the skeletal hero's tunic in the header through its model camera");
+        Screenshots.AssertColour(shot, 223, 47, (231, 184, 121), 40, "orange glow just left of the title's first glyph");
 
         var golden = Golden("merge.png");
         Screenshots.AssertMatchesGolden(shot, shotPath, golden);

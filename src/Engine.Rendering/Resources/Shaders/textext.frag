@@ -1,5 +1,6 @@
 // Text with outline: the glyph's alpha, and around it the outline colour sampled within the glyph's box in
-// "_TexelSize" steps. Solid rectangles fill the 0.4..0.6 box and draw the outline colour outside it.
+// "_TexelSize" steps. Solid rectangles fill the 0.4..0.6 box and draw the outline colour outside it. Glow
+// copies draw their vertex colour with the glyph's blurred alpha (radius v_Glow texels) inside the uv1 box.
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform vec4 _TexelSize;
@@ -10,6 +11,7 @@ in vec2 v_CanvasPos;
 in vec4 v_Outline;
 in vec4 v_Box;
 in float v_Solid;
+in float v_Glow;
 out vec4 fragColor;
 
 float boxAlpha(vec2 uv)
@@ -21,7 +23,11 @@ float boxAlpha(vec2 uv)
 void main()
 {
     vec4 c;
-    if (v_Solid > 0.5)
+    if (v_Glow > 0.0)
+    {
+        c = vec4(v_Color.rgb, v_Color.a * OuterGlowAlpha(_MainTex, v_UV, v_Outline, _TexelSize.xy * v_Glow));
+    }
+    else if (v_Solid > 0.5)
     {
         vec2 inner = step(vec2(0.4), v_UV) * step(v_UV, vec2(0.6));
         c = (v_Outline.w > 0.0 && inner.x * inner.y < 0.5) ? vec4(v_Outline.rgb, v_Color.a) : v_Color;
