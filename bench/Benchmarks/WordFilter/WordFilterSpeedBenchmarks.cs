@@ -32,6 +32,9 @@ public class WordFilterSpeedBenchmarks
         _filter = new FWFilter { UseLowMemory = LowMemory, UseConvertNumber = BothSwitches, UseConvertChinese = BothSwitches };
         _filter.SetBlackWords(words);
         _search = SearchValues.Create(words, StringComparison.Ordinal);
+        // The comparison is fair only while both find the same messages.
+        if (Contains() != SearchValuesIndexOfAny())
+            throw new InvalidOperationException("the matcher and the multi-string search disagree on the benchmark messages");
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = MessageCount)]

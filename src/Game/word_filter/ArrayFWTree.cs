@@ -5,6 +5,10 @@ public sealed class ArrayFWTree : IFWTree
 {
     private ArrayFWTreeNode m_Root = new(0);
     private bool? m_HasRootEnds;
+    private CharBitSet? m_RootKeys;
+
+    /// <summary>The keys under the root, made on first use (tries that are only walked through the interface never need them).</summary>
+    internal CharBitSet RootKeys => m_RootKeys ??= CharBitSet.Of(m_Root.Keys);
 
     internal ArrayFWTreeNode Root => m_Root;
 
@@ -15,6 +19,7 @@ public sealed class ArrayFWTree : IFWTree
     {
         m_Root = new ArrayFWTreeNode(capacity);
         m_HasRootEnds = null;
+        m_RootKeys?.Clear();
     }
 
     public bool NodeContainsKey(object node, char key) => ((ArrayFWTreeNode)node).ContainsKey(key);
@@ -41,7 +46,9 @@ public sealed class ArrayFWTree : IFWTree
     public void AddNode(object parent, char key, object node)
     {
         ((ArrayFWTreeNode)parent).Add(key, (ArrayFWTreeNode)node);
-        if (ReferenceEquals(parent, m_Root)) m_HasRootEnds = null;
+        if (!ReferenceEquals(parent, m_Root)) return;
+        m_HasRootEnds = null;
+        m_RootKeys?.Add(key);
     }
 
     /// <summary>Empties the root, keeping its capacity; nodes handed out before no longer count as word ends.</summary>
@@ -49,6 +56,7 @@ public sealed class ArrayFWTree : IFWTree
     {
         m_Root.ClearWordEnds();
         m_Root.Clear();
+        m_RootKeys?.Clear();
         m_HasRootEnds = null;
     }
 }

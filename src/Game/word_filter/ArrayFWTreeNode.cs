@@ -80,6 +80,14 @@ public sealed class ArrayFWTreeNode
         m_Count = 0;
     }
 
+    internal IEnumerable<char> Keys
+    {
+        get
+        {
+            for (var i = 0; i < m_Count; i++) yield return m_Keys[i];
+        }
+    }
+
     internal bool AnyChildIsEnd()
     {
         for (var i = 0; i < m_Count; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Core;
@@ -39,6 +40,9 @@ public sealed class FWFilter : IDisposable
 
     private static readonly string?[] s_NumberForms = BuildNumberForms();
     private static readonly string?[] s_ChineseForms = BuildChineseForms();
+    private static readonly string?[] s_BothForms = BuildBothForms();
+    private static readonly char[] s_BothCharMap = BuildCharMap(s_BothForms);
+    private static readonly CharBitSet s_BothFolds = CharBitSet.Of(Enumerable.Range(0, 65536).Where(c => s_BothForms[c] != null).Select(c => (char)c));
 
     private volatile IFWTree? m_BlackTree;
     private volatile List<Regex>? m_Regices;
@@ -284,6 +288,31 @@ public sealed class FWFilter : IDisposable
         return a;
     }
 
+    /// <summary>The normal form with both switches on: the number tables first, then the Chinese table.</summary>
+    private static string?[] BuildBothForms()
+    {
+        var a = new string?[65536];
+        for (var c = 0; c < a.Length; c++) a[c] = s_NumberForms[c] ?? s_ChineseForms[c];
+        return a;
+    }
+
+    /// <summary>
+    /// For each character, its normal form when that is one character, the character itself when it has none,
+    /// and 0 when the form is longer (or empty): one table read folds almost every character.
+    /// </summary>
+    private static char[] BuildCharMap(string?[] forms)
+    {
+        var a = new char[65536];
+        for (var c = 0; c < a.Length; c++)
+            a[c] = forms[c] switch
+            {
+                null => (char)c,
+                { Length: 1 } f => f[0],
+                _ => '\0',
+            };
+        return a;
+    }
+
     private static string?[] BuildChineseForms()
     {
         var a = new string?[65536];
@@ -367,6 +396,15 @@ public sealed class FWFilter : IDisposable
     // ---- walks ----
 
     private bool IsSkip(ReadOnlySpan<char> text, int i, bool[]? skipMask) => skipMask != null ? skipMask[i] : m_SkipBitArray[text[i]];
+
+    /// <summary>
+    /// False when a black walk from <paramref name="i"/> can only answer 0: the character begins no word and
+    /// cannot be jumped as a skip character.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool CanStart<TW, TN>(in TW w, ReadOnlySpan<char> text, int i, bool[]? skipMask)
+        where TW : struct, ITrieWalk<TN> where TN : class
+        => w.RootHas(text[i]) || (UseSkipWords && IsSkip(text, i, skipMask));
 
     private int GetSkipWordsLength<TW, TN>(in TW w, TN node, ReadOnlySpan<char> text, int index, bool[]? skipMask)
         where TW : struct, ITrieWalk<TN> where TN : class
@@ -464,6 +502,11 @@ public sealed class FWFilter : IDisposable
         var begin = 0;
         while (begin < text.Length)
         {
+            if (!CanStart<TW, TN>(in w, text, begin, skipMask))
+            {
+                begin++;
+                continue;
+            }
             var n = SearchNextBlackKeyword<TW, TN>(in w, text, begin, -1, skipMask);
             if (n >= 1)
             {
@@ -607,8 +650,8 @@ public sealed class FWFilter : IDisposable
                     return c.ToString();
             }
         }
-        var folded = Fold(input, scratch);
-        return IsForbiddenNotConvert<TW, TN>(in w, folded, null, useRegices, scratch.SkipMask, scratch);
+        var folded = Fold(input, scratch, out var skipMask, out var changed);
+        return IsForbiddenNotConvert<TW, TN>(in w, folded, changed ? null : input, useRegices, skipMask, scratch);
     }
 
     private string? IsForbiddenNotConvert<TW, TN>(in TW w, ReadOnlySpan<char> text, string? textString, bool useRegices, bool[]? skipMask, Scratch scratch)
@@ -625,6 +668,7 @@ public sealed class FWFilter : IDisposable
         {
             for (var i = 0; i < text.Length; i++)
             {
+                if (!CanStart<TW, TN>(in w, text, i, skipMask)) continue;
                 var n = SearchNextBlackKeyword<TW, TN>(in w, text, i, -1, skipMask);
                 if (n > 0) return new string(text.Slice(i, n));
             }
@@ -639,43 +683,68 @@ public sealed class FWFilter : IDisposable
     }
 
     /// <summary>
-    /// Writes the normal form of <paramref name="input"/> into the scratch buffers, with the input index each
-    /// folded position comes from and the skip verdict of each folded position: a skip character when its
-    /// folded character or its source character is one, so that skip characters with a normal form
-    /// (full-width punctuation) still skip. Returns the folded text.
+    /// The normal form of <paramref name="input"/> (both switches on): the input itself when no character has
+    /// one, else written into the scratch buffer. <paramref name="skipMask"/> gets the skip verdict of each
+    /// folded position, a skip character when its folded character or its source character is one, so that
+    /// skip characters with a normal form (full-width punctuation) still skip; it is null where the skip table
+    /// on the folded text says the same (skipping off, or nothing folded).
     /// </summary>
-    private ReadOnlySpan<char> Fold(string input, Scratch scratch)
+    private ReadOnlySpan<char> Fold(string input, Scratch scratch, out bool[]? skipMask, out bool changed)
     {
+        skipMask = null;
+        var first = s_BothFolds.IndexOfAny(input);
+        changed = first >= 0;
+        if (!changed) return input;
         // A normal form is at most two characters long.
         var cap = input.Length * 2;
         var folded = Scratch.Ensure(ref scratch.Folded, cap);
-        var sourceOf = Scratch.Ensure(ref scratch.SourceOf, cap);
-        var skipMask = Scratch.Ensure(ref scratch.SkipMask, cap);
-        var skip = m_SkipBitArray;
-        var number = UseConvertNumber;
-        var chinese = UseConvertChinese;
-        var j = 0;
-        for (var o = 0; o < input.Length; o++)
+        input.AsSpan(0, first).CopyTo(folded);
+        var map = s_BothCharMap;
+        var j = first;
+        for (var o = first; o < input.Length; o++)
         {
             var c = input[o];
-            var form = CharacterToNormalString(c, number, chinese);
-            if (form == null)
+            var m = map[c];
+            if (m != '\0')
             {
-                folded[j] = c;
-                sourceOf[j] = o;
-                skipMask[j] = skip[c];
-                j++;
-                continue;
+                folded[j++] = m;
             }
-            foreach (var f in form)
+            else
             {
-                folded[j] = f;
-                sourceOf[j] = o;
-                skipMask[j] = skip[f] || skip[c];
-                j++;
+                // A form of two characters (or the character 0 itself, which maps to nothing else).
+                foreach (var f in s_BothForms[c] ?? "\0") folded[j++] = f;
             }
         }
-        return folded.AsSpan(0, j);
+        var text = folded.AsSpan(0, j);
+        if (UseSkipWords)
+        {
+            var mask = skipMask = Scratch.Ensure(ref scratch.SkipMask, cap);
+            var sourceOf = SourcesOf(input, j, true, scratch);
+            var skip = m_SkipBitArray;
+            for (var k = 0; k < j; k++) mask[k] = skip[text[k]] || skip[input[sourceOf[k]]];
+        }
+        return text;
+    }
+
+    /// <summary>For each position of the folded text (<paramref name="foldedLength"/> long), the input index it comes from.</summary>
+    private static ReadOnlySpan<int> SourcesOf(string input, int foldedLength, bool changed, Scratch scratch)
+    {
+        var sourceOf = Scratch.Ensure(ref scratch.SourceOf, Math.Max(foldedLength, input.Length));
+        if (!changed)
+        {
+            for (var o = 0; o < foldedLength; o++) sourceOf[o] = o;
+        }
+        else
+        {
+            var forms = s_BothForms;
+            var j = 0;
+            for (var o = 0; o < input.Length; o++)
+            {
+                var n = forms[input[o]]?.Length ?? 1;
+                for (var k = 0; k < n; k++) sourceOf[j++] = o;
+            }
+        }
+        return sourceOf.AsSpan(0, foldedLength);
     }
 
     /// <summary>
@@ -754,10 +823,13 @@ public sealed class FWFilter : IDisposable
     private string ReplaceForbiddenConvert<TW, TN>(in TW w, string input, char replaceChar, string? replaceString, bool useRegices, Scratch scratch)
         where TW : struct, ITrieWalk<TN> where TN : class
     {
+        var folded = Fold(input, scratch, out var skipMask, out var changed);
+        var found = GetReplacedIndexes<TW, TN>(in w, folded, changed ? null : input, useRegices, skipMask, scratch, out var indexes);
+        // Without one-character words no record is black or white before the hits mark them.
+        if (!found && !w.HasRootEnds) return input;
+        var sourceOf = SourcesOf(input, folded.Length, changed, scratch);
         var records = GetFWCharacters<TW, TN>(in w, input, scratch);
-        var folded = Fold(input, scratch);
-        var sourceOf = scratch.SourceOf.AsSpan(0, folded.Length);
-        if (!GetReplacedIndexes<TW, TN>(in w, folded, null, useRegices, scratch.SkipMask, scratch, out var indexes))
+        if (!found)
         {
             var any = false;
             foreach (ref readonly var r in records)

@@ -26,6 +26,15 @@ public sealed class HashtableFWTree : IFWTree
 
         public int Count => m_Count;
 
+        public IEnumerable<char> Keys
+        {
+            get
+            {
+                for (var i = 0; i < m_Children.Length; i++)
+                    if (m_Children[i] != null) yield return m_Keys[i];
+            }
+        }
+
         public IEnumerable<Node> Values
         {
             get
@@ -99,6 +108,10 @@ public sealed class HashtableFWTree : IFWTree
 
     private Node m_Root = new(0);
     private bool? m_HasRootEnds;
+    private CharBitSet? m_RootKeys;
+
+    /// <summary>The keys under the root, made on first use (tries that are only walked through the interface never need them).</summary>
+    internal CharBitSet RootKeys => m_RootKeys ??= CharBitSet.Of(m_Root.Keys);
 
     internal Node Root => m_Root;
 
@@ -109,6 +122,7 @@ public sealed class HashtableFWTree : IFWTree
     {
         m_Root = new Node(capacity);
         m_HasRootEnds = null;
+        m_RootKeys?.Clear();
     }
 
     public bool NodeContainsKey(object node, char key) => ((Node)node).ContainsKey(key);
@@ -135,7 +149,9 @@ public sealed class HashtableFWTree : IFWTree
     public void AddNode(object parent, char key, object node)
     {
         ((Node)parent).Set(key, (Node)node);
-        if (ReferenceEquals(parent, m_Root)) m_HasRootEnds = null;
+        if (!ReferenceEquals(parent, m_Root)) return;
+        m_HasRootEnds = null;
+        m_RootKeys?.Add(key);
     }
 
     /// <summary>Empties the root; nodes handed out before no longer count as word ends.</summary>
@@ -150,6 +166,7 @@ public sealed class HashtableFWTree : IFWTree
             foreach (var child in n.Values) stack.Push(child);
         }
         m_Root.Clear();
+        m_RootKeys?.Clear();
         m_HasRootEnds = null;
     }
 }

@@ -6,7 +6,11 @@ internal readonly struct HashtableTrieWalk(HashtableFWTree tree) : ITrieWalk<Has
 
     public HashtableFWTree.Node Root => m_Root;
 
+    private readonly CharBitSet m_RootKeys = tree.RootKeys;
+
     public bool HasRootEnds { get; } = tree.HasRootEnds;
+
+    public bool RootHas(char key) => m_RootKeys.Contains(key);
 
     public HashtableFWTree.Node? Child(HashtableFWTree.Node node, char key) => node.Get(key);
 

@@ -11,6 +11,9 @@ internal interface ITrieWalk<TNode> where TNode : class
     /// <summary>True when a one-character word is stored; false lets a walk skip the per-character check.</summary>
     bool HasRootEnds { get; }
 
+    /// <summary>Whether the root has a child under the key (a word can begin with it).</summary>
+    bool RootHas(char key);
+
     TNode? Child(TNode node, char key);
 
     bool IsEnd(TNode node);

@@ -7,6 +7,8 @@ internal readonly struct InterfaceTrieWalk(IFWTree tree) : ITrieWalk<object>
 
     public bool HasRootEnds => true;
 
+    public bool RootHas(char key) => tree.RootContainsKey(key);
+
     public object? Child(object node, char key) => tree.GetNode(node, key);
 
     public bool IsEnd(object node) => tree.IsTreeLeaf(node);

@@ -33,6 +33,10 @@ public class FWFilterTests
         new("skip three is too many", ["ab"], "a***b", null, "a***b", Skip: "*"),
         new("max skip zero jumps none", ["ab"], "a*b", null, "a*b", Skip: "*", MaxSkip: 0),
         new("skip character at the end", ["ab"], "a*", null, "a*", Skip: "*"),
+        new("skip characters before a word begin the hit", ["ab"], "x**ab", "**ab", "x****", Skip: "*"),
+        new("folding: a folded skip character before a word begins the hit", ["ab"], "x\uFF0Cab", ",ab", "x***",
+            Skip: FWFilter.DEFAULT_SKIP_LIST, Number: true, Chinese: true),
+        new("folding: a one-character word beside a longer hit", ["x", "ab"], "zabx", "x", "z***", Number: true, Chinese: true),
         new("over-masking past the last word end", ["ab", "abcd"], "abcx", "abc", "***x"),
         new("adjacent hits with a replace string", ["ab", "cd"], "abcd", "ab", "[x][x]", ReplaceString: "[x]"),
         new("adjacent hits with a mask", ["ab", "cd"], "abcd", "ab", "####", Mask: '#'),
@@ -111,6 +115,23 @@ public class FWFilterTests
         var f = Make(c, lowMemory);
         Assert.Equal(c.Found, f.IsForbidden(c.Input, c.UseRegices));
         Assert.Equal(c.Masked, f.ReplaceForbidden(c.Input, c.Mask, c.ReplaceString, c.UseRegices));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Words_added_after_a_check_or_after_clearing_are_found(bool lowMemory)
+    {
+        var f = new FWFilter { UseLowMemory = lowMemory };
+        f.SetBlackWords(["ab"]);
+        Assert.Null(f.IsForbidden("xcd", false));
+        f.AddBlackWord("cd");
+        Assert.Equal("cd", f.IsForbidden("xcd", false));
+        Assert.Equal("x**", f.ReplaceForbidden("xcd", '*', null, false));
+        f.ClearBlackWords();
+        Assert.Null(f.IsForbidden("ab cd", false));
+        f.AddBlackWords(["d"]);
+        Assert.Equal("ab c*", f.ReplaceForbidden("ab cd", '*', null, false));
     }
 
     [Fact]
