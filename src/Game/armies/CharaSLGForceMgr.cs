@@ -47,6 +47,7 @@ public sealed class CharaSLGForceMgr
         var old = s_Instance;
         if (old == null) return;
         old.Destroy();
+        CharaSLGSpineMgr.Release();
         CharaSLGFrameMgr.Release();
         SLGUnitModelPool.Release();
         s_Instance = null;
@@ -56,12 +57,14 @@ public sealed class CharaSLGForceMgr
     public void Destroy()
     {
         ClearAllForce();
+        SLGSpineModelPool.Release();
     }
 
     /// <summary>Start-up: the frame-animation data load, the frame renderer manager, the force node.</summary>
     public void Init()
     {
         CharaSLGAniDataMgr.Instance.LoadFullData(null);
+        CharaSLGSpineMgr.Instance.Init();
         CharaSLGFrameMgr.Instance.Init();
         InitNode();
     }
@@ -75,9 +78,7 @@ public sealed class CharaSLGForceMgr
 
     public SceneObject? GetForceNode() => _forceNode != null && EngineObject.IsAlive(_forceNode) ? _forceNode : null;
 
-    public void PreWarmSpine()
-    {
-    }
+    public void PreWarmSpine() => SLGSpineModelPool.instance.PreWarm();
 
     public void SetUseInstUnit(bool is_use_inst) => CharaSLGForce.USE_INST_UNIT = is_use_inst;
 
@@ -97,6 +98,12 @@ public sealed class CharaSLGForceMgr
     // ---- factories ----------------------------------------------------------------------------------------
 
     public CharaSLGForce AddFrameForce(long uni_id, int model_id, int tex_id, string? layer_name, bool createShadow)
+    {
+        if (!_force_dict.ContainsKey(uni_id)) ReserveDummyRange(uni_id);
+        return AddFrameForceCore(uni_id, model_id, tex_id, layer_name, createShadow);
+    }
+
+    private CharaSLGForce AddFrameForceCore(long uni_id, int model_id, int tex_id, string? layer_name, bool createShadow)
     {
         if (_force_dict.TryGetValue(uni_id, out var existing))
         {
@@ -118,8 +125,58 @@ public sealed class CharaSLGForceMgr
         return force;
     }
 
+    /// <summary>
+    /// A skeletal force under <paramref name="uni_id"/>, registered before it builds its character; none (logged)
+    /// when the uid is taken.
+    /// </summary>
+    public CharaSLGForce? AddHeroSpineForce(long uni_id, int render_type, string? cloth_path, string? head_path, string? spine_layer,
+        SceneObject? spine_parent, Action? spine_callback)
+    {
+        if (_force_dict.TryGetValue(uni_id, out var existing))
+        {
+            BaseLogger.Error("重复创建部队AddSpineForce:{0}, {1}, {2}, {3}", uni_id, render_type, cloth_path ?? "", head_path ?? "");
+            Rename(existing, uni_id);
+            return null;
+        }
+        ReserveDummyRange(uni_id);
+        return MakeSpineForce(uni_id, render_type, cloth_path, head_path, spine_layer, spine_parent, spine_callback);
+    }
+
+    public CharaSLGForce? AddDummyHeroSpineForce(int render_type, string? cloth_path, string? head_path, string? spine_layer,
+        SceneObject? spine_parent, Action? spine_callback)
+    {
+        long uni_id = _dummyIDHelper.GetUniqueID();
+        if (_force_dict.TryGetValue(uni_id, out var existing))
+        {
+            BaseLogger.Error("重复创建部队AddSpineForce:{0}", uni_id);
+            Rename(existing, uni_id);
+            return null;
+        }
+        return MakeSpineForce(uni_id, render_type, cloth_path, head_path, spine_layer, spine_parent, spine_callback);
+    }
+
+    private CharaSLGSpineForce MakeSpineForce(long uni_id, int render_type, string? cloth_path, string? head_path, string? spine_layer,
+        SceneObject? spine_parent, Action? spine_callback)
+    {
+        var force = new CharaSLGSpineForce();
+        force.setParent(spine_parent);
+        force.setLayer(spine_layer);
+        _force_dict[uni_id] = force;
+        force.createForce(uni_id, render_type, cloth_path, head_path, spine_callback);
+        return force;
+    }
+
+    // A numbered uid inside the dummy range would be handed out again by the allocator: it is logged and kept
+    // from the allocator until the force is removed.
+    private void ReserveDummyRange(long uni_id)
+    {
+        if (uni_id < DUMMY_MIN || uni_id > DUMMY_MAX) return;
+        BaseLogger.Warning("部队uid {0} 在虚拟部队的范围内", uni_id);
+        _dummyIDHelper.AddUniqueID((int)uni_id);
+    }
+
     public CharaSLGForce AddDummpFrameForce(int model_id, int tex_id, string? layer_name) =>
-        AddFrameForce(_dummyIDHelper.GetUniqueID(), model_id, tex_id, layer_name, false);
+        AddFrameForceCore(_dummyIDHelper.GetUniqueID(), model_id, tex_id, layer_name, false);
 
     private static void Rename(CharaSLGForce force, long uid)
     {
