@@ -66,6 +66,7 @@ internal static class LuaExportList
         typeof(CharaSLG.CharaSLGForceMgr), typeof(CharaSLG.CharaSLGForce), typeof(CharaSLG.CharaSLGFrameForce), typeof(CharaSLG.CharaSLGSetting), typeof(CharaSLG.SLGCharaDefine), typeof(CharaSLG.SLGUnitModelPool), typeof(CharaSLG.AniInfo), typeof(CharaSLG.Effect), typeof(CharaSLG.EffectMgr), typeof(CharaSLG.EffectObjPool), typeof(CharaSLG.EffectResType), typeof(CharaSLG.EFF_MGR_TYPE), typeof(CharaSLG.PointOpsPool), typeof(CharaSLG.FindTask), typeof(CharaSLG.APoint), typeof(CharaSLG.BattleGround), typeof(CharaSLG.BattleObjectTweenScale), typeof(CharaSLG.NormalAttackDataMgr), typeof(CharaSLG.NormalAttackData), typeof(CharaSLG.NormalAttackEffectData), typeof(CharaSLG.SpineMgr), typeof(CharaSLG.SpineObj), typeof(CharaSLG.AnimSkillMgr), typeof(CharaSLG.AnimSkill), typeof(CharaSLG.AnimSkillSpineParam),
         typeof(CharaSLG.FanShapedHelper),
         typeof(DressUp.DressUpCommonTool), typeof(DressUp.SkeletonTask), typeof(DressUp.AttachmentInfo),
+        typeof(CharaSLG.CharaSLGSpineForce), typeof(CharaSLG.CharaSLGSpine), typeof(CharaSLG.SpineDirToCamera), typeof(CharaSLG.RenderType), typeof(CharaSLG.SpineGroup), typeof(CharaSLG.ColorGroup),
         // island scene (the day light and pointer input for the sample island screen)
         typeof(CPieceSceneMgr), typeof(RectCoord_World), typeof(BuildAreaBuildDataMgr), typeof(GridBuildLoadItem),
         typeof(GridBuildSpriteLoadItem), typeof(PieceSceneFOGManager), typeof(PieceSceneTerrainManager), typeof(WRectShowHelper),

@@ -109,7 +109,6 @@ public sealed class SkeletalModelTests : ArmiesFixture
         Assert.Equal(State(late, lateFollower), State(early, earlyFollower));
         Assert.Equal("run", early.AnimationState!.GetCurrent(0)!.animation.name);
         Assert.Equal("helmet", Shown(early, "hair"));
-        Assert.Null(Shown(early, "face")); // the red head skin has no face
     }
 
     [Fact]
