@@ -1,5 +1,6 @@
 -- The battle screen: two small armies face each other in front of the scrolling battle background. Frame
--- soldiers and archers (blue on the left, red on the right) and a hero on horseback trade normal attacks:
+-- soldiers and archers (blue on the left, red on the right) and a skeletal hero on a skeletal horse (the
+-- rider's force with its horse as a second force) trade normal attacks:
 -- swings with hit sparks, arrows that fly as effects, hit-backs as short jumps. Every hit goes to the
 -- optional battle effects module (screens.BattleFx). Effects come from the effect manager, capped by its
 -- filter and recycled through its pool.
@@ -9,7 +10,9 @@ local M = {}
 local VIEW_PATH = "ui/battle/battleview.assetbundle"
 local BG_PATH = "battle/battleground.assetbundle"
 local HERO_BODY = "spineres/hero/hero_body"
+local HERO_HEAD = "spineres/hero/hero_head"
 local HORSE = "spineres/horse/horse"
+local HERO_UID = 790001
 local LAYER_HERO, LAYER_MODEL = 2, 6
 local WORLD_MASK = (1 << LAYER_HERO) | (1 << LAYER_MODEL)
 local TICK = 1 / 60
@@ -19,7 +22,7 @@ local viewItem, bgItem = nil, nil
 local view, bg, ground = nil, nil, nil
 local statusText, titleText = nil, nil
 local units = {}          -- { force, uid, team, kind, home, next }
-local heroRoot, heroModels = nil, {}
+local hero = nil
 local ticker = nil
 local frame = 0
 local round = 1
@@ -186,20 +189,49 @@ end
 
 -- ---- hero on horseback (skeletal models) ------------------------------------------------------------------
 
+local HERO_SCALE = 1.2
+
+-- The rider sits on the saddle once its skeleton is in; the pair leans back by the camera's pitch.
+local function Seat()
+    local spine = hero ~= nil and hero:GetSpineObj() or nil
+    if spine ~= nil then spine.transform.localPosition = Vector3(-0.06 * HERO_SCALE, 1.02 * HERO_SCALE, 0) end
+end
+
 local function AddHero()
     if bg == nil then return end
-    heroRoot = UIObjectTools.AddChild(bg)
-    heroRoot.name = "hero_rider"
-    heroRoot.transform.localPosition = Vector3(-3.3, 0, 7.5)
-    heroRoot.transform.localEulerAngles = Vector3(40, 0, 0)
-    heroRoot.transform.localScale = Vector3(1.2, 1.2, 1.2)
-    local function Loaded(model, ok)
-        if not ok or heroRoot == nil then return end
-        UIObjectTools.SetLayer(heroRoot, LAYER_MODEL)
-        model:PlayAni(model == heroModels[1] and "run" or "idle", true, 1, nil)
+    hero = CharaSLGForceMgr.Instance:AddHeroSpineForce(HERO_UID, 2, HERO_BODY, HERO_HEAD, "Model", bg, Seat)
+    if hero == nil then return end
+    hero:SwitchSuit(2, "default")
+    local horse = hero:CreateHorseForce(HORSE, nil, nil)
+    if horse ~= nil then
+        horse:CreateShadow()
+        horse:SetShadowRotation(Vector3(-40, 0, 0))
+        horse:SetShadowScale(Vector3(3.2, 1, 1.6))
+        horse:SetSpineSortingOrder(10)
     end
-    heroModels[1] = SpineMgr.instance:CreateUISpine(HORSE, heroRoot.transform, 2, Loaded)
-    heroModels[2] = SpineMgr.instance:CreateUISpine(HERO_BODY, heroRoot.transform, 2, Loaded)
+    if hero._spine ~= nil then hero._spine:SetSortingOrder(11) end
+    hero:SetLocalPos(Vector3(-3.3, 0, 7.5), true)
+    hero:getObjTran().localEulerAngles = Vector3(40, 0, 0)
+    hero:SetScale(HERO_SCALE)
+    hero:PlayAni("idle", true, 1)
+    hero:RegisterAniFrameTrigger(function(name)
+        if name == "hit" then
+            local p = hero:getObjTran().position
+            Effect("hit_spark", 0.8, p.x + 1.4, 0, p.z - 0.2, HERO_UID)
+        end
+    end)
+    Seat()
+end
+
+-- Every few seconds the hero swings; the first time it raises its weapon in the two-stage skill pose.
+local function StepHero()
+    if hero == nil or not hero:IsInited() then return end
+    if frame == 90 then hero:playPrepareSkill() end
+    if frame > 150 and frame % 240 == 150 then
+        hero:PlayAni("attack1", false, 1)
+    elseif frame > 150 and frame % 240 == 190 then
+        hero:PlayAni("idle", true, 1)
+    end
 end
 
 -- ---- frame loop -------------------------------------------------------------------------------------------
@@ -209,6 +241,7 @@ local function Tick()
     if not open then return end
     frame = frame + 1
     StepUnits()
+    StepHero()
     if frame % 600 == 0 then
         round = round + 1
         if titleText ~= nil then titleText.text = string.format("战斗 · 第 %d 回合", round) end
@@ -276,9 +309,9 @@ function M.Close()
     open = false
     if ticker ~= nil then CsTweenManager.Kill(ticker) end
     ticker = nil
-    for _, m in ipairs(heroModels) do m:Dispose() end
-    heroModels, heroRoot = {}, nil
     local mgr = CharaSLGForceMgr.Instance
+    if hero ~= nil then mgr:RemoveForce(HERO_UID) end   -- its horse goes with it
+    hero = nil
     for _, u in ipairs(units) do mgr:RemoveForce(u.uid) end
     units = {}
     EffectMgr.instance:RemoveTypeEffect(EFF_MGR_TYPE.Battle)

@@ -22,9 +22,9 @@ public sealed class SLGSpineModelObj
     public const string HIP_BONE = "Hip";
     public const string BUNDLE_SUFFIX = "_spine.assetbundle";
     /// <summary>Base shader of the UI-graphic material variant.</summary>
-    public const string UI_SHADER = "Skeletal/UIGraphic";
+    public const string UI_SHADER = "Skeletal/UI";
     /// <summary>Base shader of the world-renderer material variant.</summary>
-    public const string FORCE_SHADER = "Skeletal/UIGraphicForce";
+    public const string FORCE_SHADER = "Skeletal/Force";
     public const string MULTI_CANVAS_KEYWORD = "ALLOW_MULTIPLE_CANVASRENDERERS";
     public const int NO_SORTING_ORDER = -100000;
 
@@ -410,7 +410,7 @@ public sealed class SLGSpineModelObj
             var sourceMat = page?.rendererObject;
             var texture = sourceMat == null ? page?.texture : TextureOf(sourceMat, info.TexName);
             var targetMat = info.Material;
-            if (targetMat != null && texture != null && (!ReferenceEquals(targetMat, sourceMat) || !ReferenceEquals(targetMat.GetTexture(info.TexName), texture)))
+            if (targetMat != null && texture != null && (!ReferenceEquals(targetMat, sourceMat) || !ReferenceEquals(TextureIn(targetMat, info.TexName), texture)))
             {
                 targetMat.SetTexture(info.TexName, texture);
                 // The variant copies were taken from the cloth material before the skins went in.
@@ -426,9 +426,13 @@ public sealed class SLGSpineModelObj
 
     private static Texture? TextureOf(Material m, string property)
     {
-        var t = m.GetTexture(property);
+        var t = TextureIn(m, property);
         return t != null && !ReferenceEquals(t, Texture2D.white) ? t : m.mainTexture;
     }
+
+    // Read without a warning: the page and UI materials need not declare the head texture.
+    private static Texture? TextureIn(Material m, string property) =>
+        m.TryResolve(ShaderProps.ToId(property), out var v) ? v.texture : null;
 
     private void ClearAttachments(SpineGroup group)
     {

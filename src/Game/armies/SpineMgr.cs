@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace GameEngine.CharaSLG;
 
-/// <summary>Stand-in for the skeletal model manager until the armies subsystem builds it: creates models that load through the resource manager.</summary>
+/// <summary>The manager of standalone skeletal models: creates models that load through the resource manager.</summary>
 public sealed class SpineMgr
 {
     private static SpineMgr? s_Instance;

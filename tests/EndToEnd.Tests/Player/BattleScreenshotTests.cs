@@ -24,6 +24,9 @@ public sealed class BattleScreenshotTests : WindowRun
         Assert.True(Count(shot, 0, 250, 270, 560, (r, g, b) => b > 170 && r < 110) > 800, "no blue soldiers on the left");
         Assert.True(Count(shot, 270, 250, 540, 560, (r, g, b) => r > 170 && g < 90 && b < 90) > 800, "no red soldiers on the right");
         Assert.True(Count(shot, 0, 600, 540, 800, (r, g, b) => g > 110 && r < 110 && b < 90) > 20000, "no grass strip");
+        // The mounted hero: the skeletal horse under the rider, and the face composed in from the head skeleton.
+        Assert.True(Count(shot, 60, 240, 210, 360, (r, g, b) => r is > 120 and < 170 && g is > 70 and < 110 && b < 70 && r - g > 35) > 300, "no skeletal horse");
+        Assert.True(Count(shot, 60, 240, 210, 360, (r, g, b) => r > 225 && g is > 175 and < 210 && b is > 100 and < 150) > 30, "no hero face from the head skeleton");
         Screenshots.AssertColour(shot, 40, 52, (63, 127, 214), 50, "back button");
 
         // The fight's moment at the shot depends on when the bundles arrived; the title panel and the near

@@ -27,6 +27,9 @@ public sealed class WorldMapScreenshotTests : WindowRun
         Assert.True(Count(shot, 0, 180, 540, 400, (r, g, b) => r > 220 && g > 80 && g < 170 && b < 60) > 1500, "no open fire vein");
         Assert.True(Count(shot, 0, 700, 540, 880, (r, g, b) => r > 200 && g > 200 && b > 210) > 40000, "no clouds over the unexplored ground");
         Assert.True(Count(shot, 12, 92, 122, 148, (r, g, b) => r > 180 && g > 100 && b < 100) > 2000, "no back button");
+        // The mounted hero: the skeletal horse under the rider, and the face composed in from the head skeleton.
+        Assert.True(Count(shot, 140, 360, 270, 470, (r, g, b) => r is > 120 and < 170 && g is > 70 and < 110 && b < 70 && r - g > 35) > 300, "no skeletal horse");
+        Assert.True(Count(shot, 140, 360, 270, 470, (r, g, b) => r > 225 && g is > 175 and < 210 && b is > 100 and < 150) > 30, "no hero face from the head skeleton");
 
         Screenshots.AssertMatchesGolden(shot, shotPath, Golden("worldmap.png"));
     }
