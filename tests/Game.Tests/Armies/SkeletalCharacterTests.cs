@@ -125,6 +125,34 @@ public sealed class SkeletalCharacterTests : ArmiesFixture
     }
 
     [Fact]
+    public void A_ui_shadow_is_an_image_shown_first_once_its_material_arrives_and_removal_gives_the_material_back()
+    {
+        const string mat = "materials/spine_ui_yingzi.assetbundle";
+        var w = new global::Content.Build.BundleWriter(mat);
+        w.AddAsset("spine_ui_yingzi", "material", new System.Text.Json.Nodes.JsonObject
+        {
+            ["material"] = new System.Text.Json.Nodes.JsonObject { ["shader"] = BuiltinShaders.UIName },
+        });
+        Serve(mat, w.Build());
+        var c = Character(1, RenderType.Graphic);
+        c.SetShadowObjScale(new Vector3(2, 1, 2));
+        c.CreateShadow();
+        var image = c.shadow!;
+        Assert.Equal(SLGSpineRenderObj.UI_SHADOW_NODE, image.name);
+        Assert.False(image.activeSelf);
+        RunUntil(() => !c.shadowLoading);
+        Assert.True(image.activeSelf);
+        Assert.Equal(0, image.transform.GetSiblingIndex());
+        Assert.Equal(new Vector3(2, 1, 2), image.transform.localScale);
+        Assert.Equal(1, Refs(mat));
+        c.SetShadowObjAlpha(0.3f); // an image has no mesh renderer: nothing to set, nothing thrown
+        c.RemoveShadow();
+        Frames(2);
+        Assert.False(EngineObject.IsAlive(image));
+        Assert.Equal(0, Refs(mat));
+    }
+
+    [Fact]
     public void A_shadow_removed_while_loading_never_arrives_and_dispose_gives_every_reference_back()
     {
         var c = Character(1);

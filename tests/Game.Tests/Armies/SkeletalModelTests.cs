@@ -237,6 +237,27 @@ public sealed class SkeletalModelTests : ArmiesFixture
     }
 
     [Fact]
+    public void The_material_variant_puts_the_cloth_shader_suffix_on_the_base_shader_of_the_render_type()
+    {
+        Serve(BodyPath, SkeletonBundles.BodyBundle("Custom_Gray", "Custom_Gray"));
+        var shaders = SkeletonBundles.LoadShaders(SLGSpineModelObj.UI_SHADER + "_Gray", SLGSpineModelObj.FORCE_SHADER + "_Gray");
+        var ui = Loaded(RenderType.Graphic, false);
+        Assert.Equal(SLGSpineModelObj.UI_SHADER + "_Gray", ui.variantMaterial!.shader.name);
+        Assert.Same(ui.variantMaterial, ui.Graphic!.material);
+        var world = Loaded(RenderType.Renderer, false);
+        Assert.Equal(SLGSpineModelObj.FORCE_SHADER + "_Gray", world.variantMaterial!.shader.name);
+        Assert.Same(world.variantMaterial, world.Renderer!.m_material);
+        Assert.Same(world.clothMaterial!.GetTexture("_MainTex"), world.variantMaterial.GetTexture("_MainTex"));
+        var variant = world.variantMaterial;
+        world.SetSpineColor(ColorGroup.Face, Blue);
+        Assert.Equal(Color.blue, variant.GetColor("_FaceColor"));
+        world.Dispose();
+        Frames(1);
+        Assert.False(EngineObject.IsAlive(variant));
+        shaders.Unload(true);
+    }
+
+    [Fact]
     public void Dispose_gives_back_each_arrived_bundle_once_and_cancels_the_pending_ones()
     {
         var loaded = Loaded(RenderType.Renderer);

@@ -55,17 +55,19 @@ internal static class SkeletonBundles
                        "skill_loop":{"bones":{"Hip":{"rotate":[{"time":0,"value":0},{"time":0.5,"value":0}]}}}}}
         """;
 
-    public static byte[] BodyBundle() => Build(Body, BodyJson, ["body", "body_red"], new Color32(40, 80, 200, 255));
+    public static byte[] BodyBundle(string shader = "Builtin/UI", params string[] shaders) =>
+        Build(Body, BodyJson, ["body", "body_red"], new Color32(40, 80, 200, 255), shader, shaders);
 
     public static byte[] HeadBundle() => Build(Head, HeadJson, ["face", "hair", "helmet"], new Color32(230, 190, 150, 255));
 
     public static byte[] HorseBundle() => Build(Horse, HorseJson, ["body"], new Color32(120, 80, 40, 255));
 
     /// <summary>One 64×64 page; each region is a 16×16 cell along the top row.</summary>
-    private static byte[] Build(string model, string skeletonJson, string[] regions, Color32 colour, string shader = "Builtin/UI")
+    private static byte[] Build(string model, string skeletonJson, string[] regions, Color32 colour, string shader = "Builtin/UI", string[]? shaders = null)
     {
         var name = model[(model.LastIndexOf('/') + 1)..];
         var w = new BundleWriter(BundleOf(model));
+        foreach (var s in shaders ?? []) AddShader(w, s);
         var page = name + "_page0";
         w.AddAsset(page, "texture", new JsonObject { ["texture"] = new JsonObject { ["filter"] = "point", ["wrap"] = "clamp" } },
             new Image(64, 64, colour).EncodePng(), "png");
@@ -95,6 +97,34 @@ internal static class SkeletonBundles
         }, System.Text.Encoding.UTF8.GetBytes(skeletonJson), "json");
         w.SetMain(data);
         return w.Build();
+    }
+
+    /// <summary>A bundle of code-less shaders, loaded so that they can be found by name; unload it when done.</summary>
+    public static Engine.Assets.Bundle LoadShaders(params string[] names)
+    {
+        var w = new BundleWriter("t/shaders.assetbundle");
+        foreach (var n in names) AddShader(w, n);
+        var bundle = Engine.Assets.Bundle.LoadFromMemory(w.Build())!;
+        foreach (var n in names) bundle.LoadAsset<Engine.Rendering.Shader>(ShaderAsset(n));
+        return bundle;
+    }
+
+    private static string ShaderAsset(string shaderName) => "shader_" + shaderName.Replace('/', '_');
+
+    /// <summary>A shader asset with no code (headless draws need none).</summary>
+    private static void AddShader(BundleWriter w, string shaderName)
+    {
+        var meta = new JsonObject
+        {
+            ["name"] = shaderName,
+            ["subshaders"] = new JsonArray(new JsonObject { ["passes"] = new JsonArray(new JsonObject { ["vs"] = "v", ["fs"] = "f" }) }),
+        };
+        w.AddAsset(ShaderAsset(shaderName), "shader", null, System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString()), "json",
+            new Dictionary<string, BundleEntry>
+            {
+                ["v"] = new(System.Text.Encoding.UTF8.GetBytes("void main(){}"), "vert"),
+                ["f"] = new(System.Text.Encoding.UTF8.GetBytes("void main(){}"), "frag"),
+            });
     }
 
     private static byte[] Material(string shader, string texture) => System.Text.Encoding.UTF8.GetBytes(new JsonObject
