@@ -64,6 +64,31 @@ public class AtlasPackerTests
         Assert.Equal(32, pages.Single().image.width);
     }
 
+    public static TheoryData<int, int, int, int> LongImages => new()
+    {
+        // width, height, extra small images, expected page size
+        { 100, 4, 0, 128 },
+        { 4, 100, 0, 128 },
+        { 200, 6, 3, 256 },
+        { 60, 2, 1, 64 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongImages))]
+    public void A_page_is_at_least_as_large_as_its_widest_and_tallest_image(int width, int height, int extra, int expected)
+    {
+        var images = new[] { ("long", new Image(width, height, new Color32(9, 9, 9, 255))) }
+            .Concat(Enumerable.Range(0, extra).Select(i => ($"s{i}", new Image(5, 5)))).ToArray();
+        var page = AtlasPacker.Pack(images).Single();
+
+        Assert.Equal(expected, page.image.width);
+        Assert.Equal(images.Length, page.placements.Count);
+        foreach (var r in page.placements)
+            Assert.True(r.x >= 2 && r.y >= 2 && r.x + r.width + 2 <= page.image.width && r.y + r.height + 2 <= page.image.height, $"{r} on {page.image.width}");
+        var placed = page.placements.Single(p => p.name == "long");
+        Assert.Equal(new Color32(9, 9, 9, 255), page.image[placed.x + width - 1, placed.y + height - 1]);
+    }
+
     [Fact]
     public void Oversized_or_duplicate_images_are_refused()
     {

@@ -28,8 +28,10 @@ public static class AtlasPacker
         while (items.Count > 0)
         {
             var area = items.Sum(i => (long)(i.Image.width + padding) * (i.Image.height + padding));
+            // The page must take the largest image on each axis, whatever the total area says.
+            var side = items.Max(i => Math.Max(i.Image.width, i.Image.height) + 2 * padding);
             var size = 1;
-            while (size < maxSize && (long)size * size < area) size *= 2;
+            while (size < maxSize && ((long)size * size < area || size < side)) size *= 2;
             List<AtlasPlacement> placed;
             while ((placed = Shelve(items, size, padding)).Count < items.Count && size < maxSize) size *= 2;
 
@@ -55,7 +57,7 @@ public static class AtlasPacker
                 y += shelf + padding;
                 shelf = 0;
             }
-            if (y + image.height + padding > size) break;
+            if (x + image.width + padding > size || y + image.height + padding > size) break;
             placed.Add(new AtlasPlacement(name, x, y, image.width, image.height));
             x += image.width + padding;
             shelf = Math.Max(shelf, image.height);
