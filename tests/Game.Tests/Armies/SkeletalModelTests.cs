@@ -258,6 +258,22 @@ public sealed class SkeletalModelTests : ArmiesFixture
     }
 
     [Fact]
+    public void Bone_remapping_points_mesh_bones_at_the_base_skeleton_by_name_and_logs_each_missing_bone()
+    {
+        var model = Loaded(RenderType.Renderer, false);
+        var bundle = Bundle.LoadFromMemory(SkeletonBundles.HeadBundle())!;
+        var headSkeleton = new Skeleton(SpineObj.LoadSkeletonDataAssetFromAB(bundle)!.GetSkeletonData()!);
+        var mesh = new MeshAttachment("m") { bones = [2, 1, 3, 9] }; // body bones: head, Hip, hand, none
+        model.ReMappingBoneIndexs(null, null, mesh, headSkeleton, model.Skeleton);
+        Assert.Equal([2, 1, 0, 0], mesh.remappingBoneIdxs!);
+        Assert.Equal(1, LoggedCount("进行骨骼映射时没法找到基础架构中骨骼的 hand"));
+        var region = new RegionAttachment("r");
+        model.ReMappingBoneIndexs(null, null, region, headSkeleton, model.Skeleton);
+        Assert.Null(region.remappingBoneIdxs);
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void Dispose_gives_back_each_arrived_bundle_once_and_cancels_the_pending_ones()
     {
         var loaded = Loaded(RenderType.Renderer);
