@@ -20,6 +20,12 @@ public sealed class CdnServerOptions
     /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
     public int port { get; init; }
 
+    /// <summary>
+    /// When set, a socket from <see cref="LoopbackHost.Listen"/> to serve on instead of binding <see cref="port"/>:
+    /// its address is known before the server has started, and early connections wait. The caller disposes it.
+    /// </summary>
+    public System.Net.Sockets.Socket? listening { get; init; }
+
     /// <summary>Every host name the server answers for: main names first, then backup names.</summary>
     public IEnumerable<string> allHosts => mainHosts.Concat(backupHosts);
 }

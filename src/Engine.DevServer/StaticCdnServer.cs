@@ -58,7 +58,7 @@ public sealed class StaticCdnServer : IAsyncDisposable, IDisposable
         if (!Directory.Exists(options.contentRoot))
             throw new DirectoryNotFoundException($"CDN content folder not found: {options.contentRoot}");
         var server = new StaticCdnServer(options);
-        server._host = await LoopbackHost.StartAsync("cdn", options.port, app => app.Run(server.HandleAsync)).ConfigureAwait(false);
+        server._host = await LoopbackHost.StartAsync("cdn", options.port, app => app.Run(server.HandleAsync), options.listening).ConfigureAwait(false);
         return server;
     }
 

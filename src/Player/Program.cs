@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Reflection;
 using System.Globalization;
 using System.Runtime.InteropServices;
@@ -9,6 +10,8 @@ using Engine.DevServer;
 using Engine.Headless;
 using Engine.Modules;
 using Engine.Net;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 using Player.Demos;
 
 namespace Player;
@@ -105,16 +108,23 @@ public static class Program
         var data = Path.GetFullPath(options.data ?? App.DefaultPersistentDataPath(AppId));
 
         // The embedded server and the type registry take about as long to start as the engine and the window:
-        // they start beside them and are waited for before the first scene loads.
+        // they start beside them. The server's socket listens from here on, so its address is known at once and
+        // the game's first requests wait in its backlog until it serves; the type registry is waited for before
+        // the first scene loads.
         CdnServerOptions? serverOptions = null;
         Task<StaticCdnServer>? serverStart = null;
+        Socket? cdnSocket = null;
+        var cdnPort = 0;
         if (DemoScenes.Find(options.scene) == null && options.cdn == null)
         {
+            cdnSocket = LoopbackHost.Listen();
+            cdnPort = ((IPEndPoint)cdnSocket.LocalEndPoint!).Port;
             // Monitoring posts go to the embedded server, which keeps them in the data folder's log.
             serverOptions = new CdnServerOptions
             {
                 contentRoot = Path.Combine(content, "cdn"), faults = options.cdnFaults,
                 apmLogFile = options.apmSink ? Path.Combine(data, "log", "apm.log") : null,
+                listening = cdnSocket,
             };
             var startOptions = serverOptions;
             serverStart = Task.Run(() => StaticCdnServer.Start(startOptions));
@@ -129,6 +139,7 @@ public static class Program
             {
                 Console.Error.WriteLine("Player: cannot open the window: " + problem);
                 StopWhenStarted(serverStart);
+                cdnSocket?.Dispose();
                 return 2;
             }
             // The game is portrait (9:16): a wider window shows it as a centred strip with black sides, on resize too.
@@ -148,7 +159,6 @@ public static class Program
         BundleCache.root = Path.Combine(data, "bundlecache");
         EngineLog.Log($"[Player] {App.productName} {App.version}, data {data}, content {content}");
 
-        StaticCdnServer? server = null;
         var status = 0;
         try
         {
@@ -164,16 +174,15 @@ public static class Program
             WebRequest.transport = new HttpTransport();
             if (cdn == null)
             {
-                // Started above for every launch-scene run without --cdn.
-                server = serverStart!.GetAwaiter().GetResult();
-                serverStart = null;
+                // Starting above for every launch-scene run without --cdn; its address is the listening socket's.
                 var cdnOptions = serverOptions!;
-                if (options.apmSink) Plugins.GameBuildSettings.ApmHost = server.baseUrl;
+                var baseUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{cdnPort}/");
+                if (options.apmSink) Plugins.GameBuildSettings.ApmHost = baseUrl;
                 var overrides = new HostOverrides();
-                overrides.SetAll(cdnOptions.allHosts, server.endPoint);
+                overrides.SetAll(cdnOptions.allHosts, new IPEndPoint(IPAddress.Loopback, cdnPort));
                 WebRequest.transport = new HttpTransport(overrides);
-                cdn = server.mainUrl;
-                EngineLog.Log($"[Player] embedded CDN on {server.baseUrl} serving {cdnOptions.contentRoot} as {cdn}");
+                cdn = string.Create(CultureInfo.InvariantCulture, $"http://{cdnOptions.mainHosts[0]}:{cdnPort}/");
+                EngineLog.Log($"[Player] embedded CDN on {baseUrl} serving {cdnOptions.contentRoot} as {cdn}");
             }
             // The confirm box speaks the game's language: it draws with the game's CJK UI font.
             if (desktop != null) desktop.modal.font = GameFont.LoadCjk(content, "[Player]");
@@ -191,6 +200,8 @@ public static class Program
             // The frame dispatcher starts in the frame in which Lua "Main" is called.
             status = RunFrames(engine, options, desktop, () =>
             {
+                // A server that could not start ends the run as it always did: with the reason.
+                if (serverStart is { IsFaulted: true }) serverStart.GetAwaiter().GetResult();
                 watch.Observe();
                 if (startup == null || !watch.reachedMain) return false;
                 mainMs = startup.Elapsed.TotalMilliseconds;
@@ -223,8 +234,8 @@ public static class Program
         {
             engine.Dispose();
             desktop?.Dispose();
-            server?.Dispose();
             StopWhenStarted(serverStart);
+            cdnSocket?.Dispose();
             EngineLog.consoleFolder?.Flush();
             if (options.failOnException && (EngineLog.exceptionCount > 0 || errorLines > 0))
             {
@@ -237,7 +248,7 @@ public static class Program
     }
 
 
-    /// <summary>Stops a server that was still starting when the run ended before it was used.</summary>
+    /// <summary>Stops the embedded server once it has started (at the end of a run, or when the run ended before it was up).</summary>
     private static void StopWhenStarted(Task<StaticCdnServer>? start)
     {
         if (start == null) return;

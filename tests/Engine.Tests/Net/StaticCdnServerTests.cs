@@ -25,6 +25,27 @@ public sealed class StaticCdnServerTests : IDisposable
         _content.Dispose();
     }
 
+    [Fact]
+    public async Task A_server_on_a_listening_socket_answers_what_was_asked_before_it_started_and_leaves_the_socket_to_its_owner()
+    {
+        var listening = LoopbackHost.Listen();
+        var port = ((IPEndPoint)listening.LocalEndPoint!).Port;
+        var early = _http.GetAsync($"http://127.0.0.1:{port}/configs.json");
+        await Task.Delay(200);
+        Assert.False(early.IsCompleted);
+        var server = await StaticCdnServer.StartAsync(new CdnServerOptions { contentRoot = _content.root, listening = listening });
+        Assert.Equal(port, server.port);
+        using (var answer = await early)
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        await server.DisposeAsync();
+        // The server closed its own handle only: the owner's socket still takes connections.
+        using (var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+            await probe.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
+        listening.Dispose();
+        using var refused = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await Assert.ThrowsAsync<SocketException>(() => refused.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port)));
+    }
+
     [Theory]
     [InlineData("/configs.json", 200, "application/json")]
     [InlineData("/cdnconfig_1234/configs.json", 200, "application/json")]
