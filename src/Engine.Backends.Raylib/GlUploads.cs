@@ -8,7 +8,10 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Meshes and textures on the GPU, uploaded again whenever their version changes: a vertex array with one
-/// buffer per channel and one 32-bit index buffer per sub-mesh; a texture object per 2D texture.
+/// buffer per channel and one 32-bit index buffer per sub-mesh; a texture object per 2D texture. A buffer keeps
+/// its storage while the data fits and is rewritten in place; it is made larger (by the meshes' own growth rule
+/// for dynamic meshes, exactly otherwise) only when the data outgrows it, so a mesh whose size goes up and down
+/// does not make the driver reallocate on every change.
 /// </summary>
 internal sealed unsafe class GlUploads(GlTargets targets)
 {
@@ -16,7 +19,9 @@ internal sealed unsafe class GlUploads(GlTargets targets)
     {
         public uint vao;
         public readonly uint[] vbo = new uint[8];
+        public readonly int[] vboBytes = new int[8];
         public uint[] ebo = [];
+        public int[] eboBytes = [];
         public int[] counts = [];
         public int version = -1;
     }
@@ -45,15 +50,15 @@ internal sealed unsafe class GlUploads(GlTargets targets)
         }
         if (g.version == mesh.version) return g;
         g.version = mesh.version;
-        var usage = mesh.isDynamic ? DYNAMIC_DRAW : STATIC_DRAW;
+        var dynamic = mesh.isDynamic;
         Gl.BindVertexArray(g.vao);
-        Channel(g, 0, 3, MemoryMarshal.AsBytes(mesh.positionSpan), usage, true);
-        Channel(g, 1, 4, MemoryMarshal.AsBytes(mesh.UVSpan(0)), usage, mesh.HasUVs(0));
-        Channel(g, 2, 3, MemoryMarshal.AsBytes(mesh.normalSpan), usage, mesh.hasNormals);
-        Channel(g, 3, 4, MemoryMarshal.AsBytes(mesh.colorSpan), usage, mesh.hasColors);
-        Channel(g, 4, 4, MemoryMarshal.AsBytes(mesh.tangentSpan), usage, mesh.hasTangents);
+        Channel(g, 0, 3, MemoryMarshal.AsBytes(mesh.positionSpan), dynamic, true);
+        Channel(g, 1, 4, MemoryMarshal.AsBytes(mesh.UVSpan(0)), dynamic, mesh.HasUVs(0));
+        Channel(g, 2, 3, MemoryMarshal.AsBytes(mesh.normalSpan), dynamic, mesh.hasNormals);
+        Channel(g, 3, 4, MemoryMarshal.AsBytes(mesh.colorSpan), dynamic, mesh.hasColors);
+        Channel(g, 4, 4, MemoryMarshal.AsBytes(mesh.tangentSpan), dynamic, mesh.hasTangents);
         for (var ch = 1; ch < 4; ch++)
-            Channel(g, (uint)(4 + ch), 4, MemoryMarshal.AsBytes(mesh.UVSpan(ch)), usage, mesh.HasUVs(ch));
+            Channel(g, (uint)(4 + ch), 4, MemoryMarshal.AsBytes(mesh.UVSpan(ch)), dynamic, mesh.HasUVs(ch));
         Gl.BindVertexArray(0);
         var subs = mesh.subMeshCount;
         if (g.ebo.Length != subs)
@@ -62,19 +67,20 @@ internal sealed unsafe class GlUploads(GlTargets targets)
             g.ebo = new uint[subs];
             if (subs > 0) fixed (uint* e = g.ebo) Gl.GenBuffers(subs, e);
             g.counts = new int[subs];
+            g.eboBytes = new int[subs];
         }
         for (var s = 0; s < subs; s++)
         {
             var idx = mesh.IndexSpan(s);
             g.counts[s] = idx.Length;
             Gl.BindBuffer(ELEMENT_ARRAY_BUFFER, g.ebo[s]);
-            fixed (int* ip = idx) Gl.BufferData(ELEMENT_ARRAY_BUFFER, idx.Length * 4, ip, usage);
+            Store(ELEMENT_ARRAY_BUFFER, MemoryMarshal.AsBytes(idx), ref g.eboBytes[s], dynamic);
         }
         Gl.BindBuffer(ELEMENT_ARRAY_BUFFER, 0);
         return g;
     }
 
-    private static void Channel(GpuMesh g, uint location, int size, ReadOnlySpan<byte> data, uint usage, bool present)
+    private static void Channel(GpuMesh g, uint location, int size, ReadOnlySpan<byte> data, bool dynamic, bool present)
     {
         if (!present || data.IsEmpty)
         {
@@ -82,10 +88,32 @@ internal sealed unsafe class GlUploads(GlTargets targets)
             return;
         }
         Gl.BindBuffer(ARRAY_BUFFER, g.vbo[location]);
-        fixed (byte* d = data) Gl.BufferData(ARRAY_BUFFER, data.Length, d, usage);
+        Store(ARRAY_BUFFER, data, ref g.vboBytes[location], dynamic);
         Gl.VertexAttribPointer(location, size, FLOAT, 0, 0, null);
         Gl.EnableVertexAttribArray(location);
         Gl.BindBuffer(ARRAY_BUFFER, 0);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> into the bound buffer: in place while it fits the buffer's storage of
+    /// <paramref name="capacity"/> bytes, else into new storage sized by <see cref="Mesh.GrowCapacity"/> for a
+    /// dynamic mesh and exactly otherwise.
+    /// </summary>
+    private static void Store(uint target, ReadOnlySpan<byte> data, ref int capacity, bool dynamic)
+    {
+        if (data.IsEmpty) return;
+        fixed (byte* d = data)
+        {
+            if (data.Length <= capacity)
+            {
+                Gl.BufferSubData(target, 0, data.Length, d);
+                return;
+            }
+            var bytes = dynamic ? Mesh.GrowCapacity(capacity, data.Length) : data.Length;
+            Gl.BufferData(target, bytes, bytes == data.Length ? d : null, dynamic ? DYNAMIC_DRAW : STATIC_DRAW);
+            if (bytes != data.Length) Gl.BufferSubData(target, 0, data.Length, d);
+            capacity = bytes;
+        }
     }
 
     public uint TextureId(Texture tex)

@@ -10,8 +10,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Mesh : EngineObject
 {
-    // Channels keep their arrays between refills and only grow them: a mesh refilled with fewer or again more
-    // vertices (a text whose length changes) allocates nothing once it has held its largest size.
+    // Channels keep their arrays between refills and only grow them, by half again at least (see
+    // GrowCapacity): a mesh refilled with fewer or again more vertices (a text whose length changes) allocates
+    // nothing once it has held its largest size, and one that keeps growing reallocates only now and then.
     private Channel<Vector3> _positions = Channel<Vector3>.Empty;
     private Channel<Vector3> _normals;
     private Channel<Vector4> _tangents;
@@ -331,6 +332,19 @@ public sealed class Mesh : EngineObject
 
     public void MarkDynamic() => isDynamic = true;
 
+    /// <summary>
+    /// The room to make for <paramref name="needed"/> entries where <paramref name="capacity"/> are held: the
+    /// same when they fit, exactly the need for a first fill, otherwise at least half as much again. Vertex
+    /// channels follow it, and so do backends that keep buffers for a mesh.
+    /// </summary>
+    public static int GrowCapacity(int capacity, int needed)
+    {
+        if (needed <= capacity) return capacity;
+        if (capacity <= 0) return needed;
+        var grown = capacity + capacity / 2;
+        return grown < needed ? needed : Math.Min(grown, Array.MaxLength);
+    }
+
     public void UploadMeshData(bool markNoLongerReadable) { }
 
     /// <summary>
@@ -404,8 +418,8 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// One vertex channel or index list: the first <see cref="count"/> entries of an array the mesh owns (getters
-    /// hand out copies). A refill overwrites it in place and grows it only past its largest size so far; a
-    /// channel never set has no array and is absent.
+    /// hand out copies). A refill overwrites it in place and grows it (by <see cref="GrowCapacity"/>) only past
+    /// its capacity; a channel never set has no array and is absent.
     /// </summary>
     private struct Channel<T>
     {
@@ -425,7 +439,7 @@ public sealed class Mesh : EngineObject
         /// <summary>Room for <paramref name="n"/> entries, which become the channel's content (to be written by the caller).</summary>
         public Span<T> Alloc(int n)
         {
-            if (data == null || data.Length < n) data = new T[n];
+            if (data == null || data.Length < n) data = new T[GrowCapacity(data?.Length ?? 0, n)];
             else if (n < count && System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(data, n, count - n);
             count = n;
             return data.AsSpan(0, n);

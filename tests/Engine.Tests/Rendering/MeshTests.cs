@@ -138,6 +138,65 @@ public sealed class MeshTests : RenderTestBase
         Assert.Equal(0, m.vertexCount);
     }
 
+    public static TheoryData<int[]> VertexCountRuns => new()
+    {
+        new[] { 4, 2, 6, 3, 6, 1 },      // shrink and grow inside the first growth
+        new[] { 3, 12, 13, 17, 5, 18 },  // past the capacity a few times, then back inside it
+        new[] { 9, 9, 0, 9, 40, 2 },     // same size, empty, a jump far past the capacity
+    };
+
+    [Theory]
+    [MemberData(nameof(VertexCountRuns))]
+    public void A_mesh_refilled_through_growing_and_shrinking_counts_draws_only_its_latest_fill(int[] counts)
+    {
+        MakeCamera();
+        var m = new Mesh();
+        m.MarkDynamic();
+        MakeRenderer("r", new Vector3(0, 0, 5), mesh: m);
+        for (var fill = 0; fill < counts.Length; fill++)
+        {
+            // Every fill lies in its own box in view, so an entry left from an earlier, larger fill shows in the
+            // bounds or the channel contents.
+            var n = counts[fill];
+            var pos = new List<Vector3>();
+            var col = new List<Color>();
+            var uv = new List<Vector4>();
+            var idx = new List<int>();
+            for (var i = 0; i < n; i++)
+            {
+                pos.Add(new Vector3(-1 + 0.3f * fill + 0.005f * i, 0.1f * fill + 0.05f * (i % 3), 0));
+                col.Add(new Color(fill / 10f, i / 64f, 0, 1));
+                uv.Add(new Vector4(fill, i, 0, 0));
+            }
+            for (var i = 0; i + 2 < n; i += 3) idx.AddRange([i, i + 1, i + 2]);
+            m.SetVertices(pos);
+            m.SetColors(col);
+            m.SetUVs(2, uv);
+            m.SetTriangles(idx, 0);
+
+            Assert.Equal(n, m.vertexCount);
+            Assert.Equal(pos, m.vertices);
+            Assert.Equal(col, m.colors);
+            Assert.Equal(uv, m.UVSpan(2).ToArray());
+            Assert.Equal(idx, m.triangles);
+            var referenced = idx.Select(i => pos[i]).ToList();
+            if (referenced.Count > 0)
+            {
+                var min = new Vector3(referenced.Min(p => p.x), referenced.Min(p => p.y), 0);
+                var max = new Vector3(referenced.Max(p => p.x), referenced.Max(p => p.y), 0);
+                Assert.True((m.bounds.min - min).magnitude < 1e-5f && (m.bounds.max - max).magnitude < 1e-5f,
+                    $"fill {fill}: bounds {m.bounds.min}..{m.bounds.max}, expected {min}..{max}");
+            }
+            else Assert.Equal(Vector3.zero, m.bounds.size);
+            engine.Step();
+            if (idx.Count > 0)
+            {
+                Assert.Single(backend.LastFrame[0].items);
+                Assert.Equal(m.version, backend.UploadedVersion(m));
+            }
+        }
+    }
+
     [Fact]
     public void A_channel_of_the_wrong_length_skips_the_mesh_with_one_log()
     {
