@@ -52,6 +52,10 @@ public static class LaunchScene
         var camera = uiCamera.AddComponent<Camera>();
         camera.orthographic = true;
         camera.backgroundColor = Background;
+        // The canvas draws over the screen in pixels; the UI camera looks at the same pixels from 100 units in
+        // front, so that world points projected by the game cameras map onto canvas elements through it.
+        uiCamera.transform.position = new Vector3(0, 0, -100);
+        uiCamera.AddComponent<ScreenPixelCamera>();
 
         var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
         canvasObject.transform.SetParent(uiRoot.transform, false);

@@ -23,6 +23,7 @@ local list = nil
 local statusText = nil
 local counter = nil
 local gold = 0
+local extras3 = nil  -- the sort dropdown and the world marker (screens.BagExtras3)
 local shown = {}      -- cell instance id -> data index (what Lua knows of each cell)
 local cellsMade = 0
 
@@ -168,6 +169,7 @@ local function OnLoaded(go)
     BindQuickBar()
     BindButtons()
     SoundManager.BindButtonSound(root, SOUND_CHANNEL, CLICK_SOUND)
+    local ok3, m3 = pcall(require, "screens.BagExtras3"); if ok3 then extras3 = m3; m3.Attach(root, ctx) else print("[Bag] no extras: " .. tostring(m3)) end
     AddGold(1280)
     SetStatus("共 " .. ITEM_COUNT .. " 件物品，显示 " .. list:GetShowStart() .. " 到 " .. list:GetShowEnd())
     local okE1, extras1 = pcall(require, "screens.BagExtras1"); if okE1 and type(extras1) == "table" then extras1.Attach(root, ctx) end
@@ -182,6 +184,7 @@ function Bag.Open(c)
 end
 
 function Bag.Close()
+    if extras3 ~= nil then extras3.Detach(); extras3 = nil end
     local okD1, extras1 = pcall(require, "screens.BagExtras1"); if okD1 and type(extras1) == "table" then extras1.Detach() end
     local okD2, extras2 = pcall(require, "screens.BagExtras2"); if okD2 and type(extras2) == "table" then extras2.Detach() end
     if list ~= nil then list:Destroy() end
@@ -193,6 +196,10 @@ function Bag.Close()
     counter = nil
     shown = {}
     ctx = nil
+end
+
+function Bag.Update(dt)
+    if extras3 ~= nil then extras3.Update(dt) end
 end
 
 -- For tests: how many cells the list has made, and the shown range.

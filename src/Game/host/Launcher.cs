@@ -268,6 +268,7 @@ public class Launcher : LuaManager
         ("world fog", FOWManager.InstanceDestroy),
         ("font fallback", FontFallbackLoader.Release),
         ("touch gestures", () => { TouchUIHelper.Release(); TouchSceneHelper.Release(); DrelkNS.Drelk.Release(); }),
+        ("ui anchors", UIFollowTargetMgr.Release),
         ("lua listeners", EventDispatcher.RemoveAllEventLuaListener),
         ("sprites", () => { USpriteMgr.Release(); UIResLoadMgr.Release(); }),
         ("avatar images", UIImageAvatarLoader.Release),

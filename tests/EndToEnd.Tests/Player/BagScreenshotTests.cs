@@ -16,6 +16,7 @@ public sealed class BagScreenshotTests : WindowRun
     {
         var (run, shot) = Shoot("--frames", "600", "--screen", "bag");
         Assert.Contains("[Bag] bag shown", run.stdout);
+        Assert.DoesNotContain("[Bag] no extras", run.stdout);
         Assert.DoesNotContain("[ERROR]", run.stdout);
         Assert.DoesNotContain("不存在", run.stdout);
 
@@ -27,6 +28,7 @@ public sealed class BagScreenshotTests : WindowRun
         Screenshots.AssertColour(shot, 376, 62, (240, 192, 48), 50, "gold coin");
         Screenshots.AssertColour(shot, 37, 914, (70, 130, 220), 50, "first avatar from the CDN");
         Screenshots.AssertColour(shot, 240, 935, (247, 240, 219), 40, "cleared drawing pad");
+        Screenshots.AssertColour(shot, 365, 912, (44, 111, 168), 50, "sort dropdown");
 
         var golden = Golden("bag.png");
         Screenshots.AssertMatchesGolden(shot, shotPath, golden);

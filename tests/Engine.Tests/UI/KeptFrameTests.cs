@@ -97,6 +97,12 @@ public class KeptFrameTests : UITestBase
         ["tint by cross-fade"] = s => s.items[7].CrossFadeAlpha(0.25f, 0f, true),
         ["re-sort a nested canvas"] = s => s.nested.sortingOrder = -5,
         ["drop a nested canvas's own sorting"] = s => s.nested.overrideSorting = false,
+        ["give a subtree its own sorted canvas"] = s =>
+        {
+            var c = Add<Canvas>(s.list);
+            c.overrideSorting = true;
+            c.sortingOrder = 7;
+        },
         ["hide the mask graphic"] = s => s.panel.GetComponent<StencilMask>()!.showMaskGraphic = false,
         ["make a clipped image unmaskable"] = s => s.items[7].maskable = false,
         ["move a renderer"] = s => s.cube.transform.position = new Vector3(-2, 1, 3),

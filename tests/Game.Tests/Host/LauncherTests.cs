@@ -46,7 +46,7 @@ public sealed class LauncherTests : HostTestBase
     [
         "platform state delegates", "lua host", "request helper", "frame dispatcher", "screen fitting", "force manager", "websocket",
         "text extensions", "sound", "effects", "dress-up caches", "text-mesh materials", "shaders", "logger", "world fog", "font fallback",
-        "touch gestures", "lua listeners", "sprites", "avatar images", "fly text", "routines",
+        "touch gestures", "ui anchors", "lua listeners", "sprites", "avatar images", "fly text", "routines",
     ];
 
     private readonly Dictionary<string, byte[]> _resBundles = new(StringComparer.Ordinal);
