@@ -330,6 +330,11 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             LuaScriptMgr.Instance.DoString("require('Lobby').OpenScreen('bag')");
             Assert.True(StepUntil(() => Printed("[Bag] bag shown") > i), string.Join("\n", ErrorLines));
             for (var k = 0; k < 5; k++) _engine.Step();
+            // Releases of collected host objects reach the queue from the finaliser thread whenever it runs:
+            // settle them first, so the count read is what the frame left, not when the collector last ran.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            LuaScriptMgr.Instance.luaEnv!.DrainReleases();
             var (loaded, loading) = GameEngine.UI.USpriteMgr.Instance.AtlasCounts;
             samples.Add(string.Join(" ", SceneObject.FindAll<Transform>(true).Length, Bundle.allLoaded.Count, loaded, loading,
                 SceneObject.FindAll<GameEngine.UI.VelkRect>(true).Length, SceneObject.FindAll<GameEngine.UI.UButton>(true).Length,
