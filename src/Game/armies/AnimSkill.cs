@@ -16,7 +16,7 @@ public sealed class AnimSkill
     private SceneObject? _skill_obj;
     private readonly UIAnimationHelper? _anim_helper;
     private readonly Transform? _spine_trans;
-    private SpineObj? _spine_model;
+    private SLGSpineModelObj? _spine_model;
     private Action? _luaSpineCall;
 
     public AnimSkill(string type, SceneObject? parent, SceneObject skill)
@@ -30,7 +30,7 @@ public sealed class AnimSkill
 
     private bool Alive => _skill_obj != null && EngineObject.IsAlive(_skill_obj);
 
-    public SpineObj? spineModel => _spine_model;
+    public SLGSpineModelObj? spineModel => _spine_model;
 
     public void Play()
     {
@@ -39,20 +39,36 @@ public sealed class AnimSkill
         _anim_helper.StartPlayMulti("spine_fade", null);
     }
 
-    /// <summary>Loads the banner's hero (the cloth path) as a UI skeletal model on "SpineRoot"; plays the banner once it is in.</summary>
+    /// <summary>
+    /// Loads the banner's hero as a skeletal character model on "SpineRoot" (cloth and head paths of the record);
+    /// once it is in, Lua hears of it and the banner plays.
+    /// </summary>
     public void CreateSpine(int layer, AnimSkillSpineParam? param)
     {
         if (param == null || _spine_trans == null || !Alive) return;
         _spine_model?.Dispose();
         _luaSpineCall = param.spine_callback;
-        _spine_model = SpineMgr.instance.CreateUISpine(param.cloth_path ?? "", _spine_trans, param.render_type == 0 ? SpineObj.RenderTypeGraphic : param.render_type, (m, ok) =>
+        var model = new SLGSpineModelObj(_spine_trans.sceneObject);
+        _spine_model = model;
+        var layerName = Layers.LayerToName(layer);
+        if (!string.IsNullOrEmpty(layerName)) model.SetRendererLayer(layerName);
+        model.SetParams(param.render_type == (int)RenderType.Renderer ? RenderType.Renderer : RenderType.Graphic, param.cloth_path, param.hair_path, () =>
         {
-            if (!ok || !ReferenceEquals(m, _spine_model)) return;
-            if (m.skeletonGraphic != null) m.skeletonGraphic.sceneObject.name = "spine";
-            if (layer != 0 && m.skeletonGraphic != null) m.skeletonGraphic.sceneObject.layer = layer;
+            if (!ReferenceEquals(model, _spine_model)) return;
+            var g = model.Graphic;
+            if (g != null)
+            {
+                g.sceneObject.name = "spine";
+                if (layer != 0)
+                {
+                    g.sceneObject.layer = layer;
+                    if (model.spine_model != null) model.spine_model.layer = layer;
+                }
+            }
             _luaSpineCall?.Invoke();
             Play();
         });
+        model.StartLoad();
     }
 
     public void SetSpinePosition(float x, float y, float z)

@@ -274,6 +274,37 @@ public sealed class SkeletalModelTests : ArmiesFixture
     }
 
     [Fact]
+    public void A_skill_banner_shows_its_hero_once_loaded_and_gives_the_model_back_when_the_hero_is_replaced_or_the_banner_goes()
+    {
+        var banner = new SceneObject("banner", typeof(Engine.UI.RectTransform));
+        var root = new SceneObject(AnimSkill.SPINE_ROOT, typeof(Engine.UI.RectTransform));
+        root.transform.SetParent(banner.transform, false);
+        var skill = new AnimSkill("x", null, banner);
+        var heard = 0;
+        var param = new AnimSkillSpineParam();
+        param.SetParams(1, "", SkeletonBundles.Body, SkeletonBundles.Head, "", () => heard++);
+        skill.CreateSpine(5, param);
+        var first = skill.spineModel!;
+        RunUntil(() => first.IsInited);
+        Assert.Equal(1, heard);
+        Assert.Equal("spine", first.Graphic!.sceneObject.name);
+        Assert.Equal(5, first.Graphic.sceneObject.layer);
+
+        skill.CreateSpine(5, param); // the old hero goes before the new one loads
+        RunUntil(() => skill.spineModel!.IsInited);
+        Assert.True(first.IsDisposed);
+        Assert.Equal(2, heard);
+        Assert.Single(root.GetComponentsInChildren<SkelGraphic>(true));
+        Assert.Equal(1, Refs(BodyPath));
+        Assert.Equal(1, Refs(HeadPath));
+        skill.Dispose();
+        Frames(2);
+        Assert.Equal(0, Refs(BodyPath));
+        Assert.Equal(0, Refs(HeadPath));
+        AnimSkillMgr.Release();
+    }
+
+    [Fact]
     public void Dispose_gives_back_each_arrived_bundle_once_and_cancels_the_pending_ones()
     {
         var loaded = Loaded(RenderType.Renderer);
