@@ -30,7 +30,9 @@ public class PathSearchBenchmarks
                 _walk[pool.CalculateUid(c)] = pool.ConvertVectorToAPoint(c);
             }
         pool.UpdateMapPoints(_cells);
-        pool.FindPath(_start, _end);
+        var expected = new TextbookPathSearch(_start, _end, _walk).Find();
+        if (!expected.SequenceEqual(pool.FindPath(_start, _end).GetPath()))
+            throw new InvalidOperationException("the game's search and the plain search found different paths");
     }
 
     [Benchmark(Baseline = true)]

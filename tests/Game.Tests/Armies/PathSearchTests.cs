@@ -86,15 +86,21 @@ public sealed class PathSearchTests : IDisposable
             { "end not walkable", Grid(8, 8, (y, z) => (y, z) == (7, 7)), C(0, 0), C(7, 7) },
             { "start is the end", Grid(8, 8), C(4, 4), C(4, 4) },
             { "ring around a block", Grid(16, 16, (y, z) => y is > 2 and < 13 && z is > 2 and < 13), C(8, 0), C(8, 15) },
+            // Over and under the wall cost the same and look the same from the end: only the slot order decides.
+            { "wall met head on", Grid(7, 7, (y, z) => z == 3 && y is > 1 and < 5), C(3, 0), C(3, 6) },
+            { "block met head on", Grid(9, 9, (y, z) => z is 3 or 4 && y is > 1 and < 7), C(4, 0), C(4, 8) },
             { "negative cells", Grid(10, 10).Select(c => C(c.y - 5, c.z - 7)).ToList(), C(-5, -7), C(4, 2) },
             // z × 100 reaches the next row's uid from z = 1000 on: (0, 1000) and (1, 0) are one uid.
             { "uids shared across rows", Grid(3, 4).Concat(Grid(3, 1003).Where(c => c.z >= 998)).ToList(), C(2, 999), C(0, 0) },
         };
-        for (var seed = 1; seed <= 12; seed++)
+        // Mazes of several sizes and densities between random cells: many equal keys, so the slot order decides often.
+        for (var seed = 0; seed < 16; seed++)
         {
             var rnd = new Random(seed);
-            var cells = Grid(40, 40, (y, z) => rnd.NextDouble() < 0.3 && (y, z) != (0, 0));
-            data.Add($"maze {seed}", cells, C(0, 0), cells[rnd.Next(cells.Count)]);
+            var n = 6 + rnd.Next(10);
+            var density = rnd.NextDouble() * 0.4;
+            var cells = Grid(n, n, (_, _) => rnd.NextDouble() < density);
+            data.Add($"maze {seed}", cells, cells[rnd.Next(cells.Count)], cells[rnd.Next(cells.Count)]);
         }
         return data;
     }
