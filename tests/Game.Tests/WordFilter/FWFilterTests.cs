@@ -36,6 +36,8 @@ public class FWFilterTests
         new("skip characters before a word begin the hit", ["ab"], "x**ab", "**ab", "x****", Skip: "*"),
         new("folding: a folded skip character before a word begins the hit", ["ab"], "x\uFF0Cab", ",ab", "x***",
             Skip: FWFilter.DEFAULT_SKIP_LIST, Number: true, Chinese: true),
+        new("folding: a one-character word that folds away is still found in the raw text", ["A"], "xAy", "A", "x*y",
+            Number: true, Chinese: true),
         new("folding: a one-character word beside a longer hit", ["x", "ab"], "zabx", "x", "z***", Number: true, Chinese: true),
         new("over-masking past the last word end", ["ab", "abcd"], "abcx", "abc", "***x"),
         new("adjacent hits with a replace string", ["ab", "cd"], "abcd", "ab", "[x][x]", ReplaceString: "[x]"),
