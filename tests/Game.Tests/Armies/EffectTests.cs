@@ -1,3 +1,4 @@
+using Content.Build;
 using Engine.Core;
 using Engine.Mathematics;
 using GameEngine.CharaSLG;
@@ -76,6 +77,38 @@ public sealed class EffectTests : ArmiesFixture
         SetTime(2f, 2f);
         Mgr.update(0.1f);
         Assert.True(e.is_dispose);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundle_that_fails_or_holds_no_template_shows_nothing_keeps_no_reference_and_the_effect_still_ends(bool fails)
+    {
+        const string broken = "effect/common/broken.assetbundle";
+        if (fails) ServeFailing(broken);
+        else
+        {
+            var w = new BundleWriter(broken);
+            w.AddText("broken", "not an object");
+            Serve(broken, w.Build());
+        }
+        var e = Mgr.AddEffect(EFF_MGR_TYPE.Common, EffectResType.Common, "broken", 2f);
+        Frames(20);
+        Assert.Null(e.effectObject);
+        Assert.False(e.is_dispose);
+        Assert.Equal(0, Refs(broken));
+        Assert.Equal(0, EffectObjPool.Instance.PooledCount(broken));
+
+        SetTime(2f, 2f);
+        Mgr.update(0.1f);
+        Assert.True(e.is_dispose);
+        Assert.Equal(0, Refs(broken));
+
+        // The next effect of that name asks again and still finds nothing to show.
+        var again = Mgr.AddEffect(EFF_MGR_TYPE.Common, EffectResType.Common, "broken", 1f);
+        Frames(20);
+        Assert.Null(again.effectObject);
+        Assert.Equal(0, Refs(broken));
     }
 
     public static TheoryData<string, int, int, bool, bool> FilterCases => new()
