@@ -1,6 +1,7 @@
 -- The home island: the streamed background of scene 1 under a 2D camera that follows the view, dragged with
--- the mouse; fog opened over the home areas with soft rims; the build range with per-cell colours and a
--- highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings on diamond ground tiles, with
+-- one finger (the mouse) and zoomed in and out with two (Ctrl adds the second finger, the wheel pinches)
+-- through the scene touch helper; fog opened over the home areas with soft rims; the build range with per-cell
+-- colours and a highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings on diamond ground tiles, with
 -- their ground stamped into the terrain; day turning to night.
 
 require("BuildDataDefine")
@@ -36,8 +37,9 @@ local tiles = {}
 local ready = false
 local fogOpened = false
 local terrainStamped = false
-local dragging = false
-local lastMouse = nil
+local dragBase = nil
+local ZOOM_MIN = 5          -- the nearest pinch zoom, in half-heights of the view
+local ZOOM_PER_PIXEL = 0.02 -- view half-height per pixel the fingers' distance changes
 local time = 0
 local nightStarted = false
 
@@ -143,8 +145,37 @@ local function StampGround()
     end
 end
 
+-- One finger: the see position follows the drag from where it began (the helper's offset also glides on
+-- after release). The helper's flat-view offset counts y downwards; this camera's y goes up, so it is turned.
+local function OnTouchStart(gesture)
+    if mgr ~= nil then dragBase = mgr:GetPos() end
+end
+
+local function OnTouchMove(offset, canClick)
+    if mgr == nil or dragBase == nil then return end
+    mgr:SetPos(Vector3(dragBase.x + offset.x, dragBase.y - offset.y, 0))
+    FollowView()
+end
+
+-- Two fingers: spreading them zooms in, pinching zooms back out (never past the streamed view).
+local function OnPinch(change, gesture)
+    if cam == nil then return end
+    cam.orthographicSize = math.max(ZOOM_MIN, math.min(VIEW_SIZE, cam.orthographicSize - change * ZOOM_PER_PIXEL))
+end
+
+local function OnPinchStart(gesture)
+    dragBase = nil
+end
+
+local function EnableTouch()
+    if cam == nil then return end
+    TouchSceneHelper.instance:EnableTouch(cam, false, OnTouchStart, OnTouchMove, nil, nil, OnPinchStart, OnPinch, nil,
+        "Ground", false)
+end
+
 local function OnReady()
     ready = true
+    EnableTouch()
     print("[Island] island ready")
     PieceSceneFOGManager.instance:BeginFOW()
     PieceSceneTerrainManager.instance:BeginTerrain()
@@ -166,7 +197,7 @@ end
 
 function M.Open(c)
     ctx = c
-    ready, fogOpened, terrainStamped, dragging, time, nightStarted = false, false, false, false, 0, false
+    ready, fogOpened, terrainStamped, dragBase, time, nightStarted = false, false, false, nil, 0, false
     view = LoadUIItem(VIEW_PATH, OnView, function() print("[Island] the island view failed to load") end, nil)
     view:StartLoad(false)
     mgr = CPieceSceneMgr.instance
@@ -178,27 +209,9 @@ function M.Open(c)
     print("[Island] opening scene " .. SCENE)
 end
 
-local function Drag()
-    if not ready then return end
-    if Input.GetMouseButton(0) then
-        local m = Input.mousePosition
-        if dragging and lastMouse ~= nil and cam ~= nil then
-            local perPixel = 2 * VIEW_SIZE / math.max(1, cam.pixelHeight)
-            local p = mgr:GetPos()
-            mgr:SetPos(Vector3(p.x - (m.x - lastMouse.x) * perPixel, p.y - (m.y - lastMouse.y) * perPixel, 0))
-        end
-        dragging = true
-        lastMouse = m
-    else
-        dragging = false
-        lastMouse = nil
-    end
-end
-
 function M.Update(dt)
     if mgr == nil then return end
     time = time + dt
-    Drag()
     FollowView()
     -- The fog table loads with the scene; once it has, open the home areas (its load closes the whole mask).
     if not fogOpened then
@@ -235,6 +248,8 @@ function M.Close()
     rects:Release()
     if PieceSceneFOGManager.instance:IsFOWBegin() then PieceSceneFOGManager.instance:EndFOW() end
     PieceSceneTerrainManager.instance:EndTerrain()
+    TouchSceneHelper.instance:DisableTouch()
+    dragBase = nil
     CPieceSceneMgr.SafeDestroy()
     mgr = nil
     RestoreCameras()

@@ -16,7 +16,8 @@ namespace Game.Tests.Content;
 /// <summary>
 /// The sample island screen from the sample content, headless: it opens the home island, opens the fog over
 /// the home areas, shows the build range and the buildings on their ground tiles, lets night fall, streams
-/// pieces as the mouse drags the view, and leaves nothing of its own behind when it closes.
+/// pieces as the mouse drags the view as one finger, zooms with two (the wheel's pinch, Ctrl's second finger),
+/// and leaves nothing of its own behind when it closes.
 /// </summary>
 [Collection("Engine")]
 public sealed class SampleIslandTests : IslandFixture
@@ -38,6 +39,8 @@ public sealed class SampleIslandTests : IslandFixture
         }
         _onLog = (m, _, _) => { lock (_printed) _printed.Add(m); };
         EngineLog.MessageReceived += _onLog;
+        ScreenHelper.Init(false);
+        DrelkNS.Drelk.instance = new SceneObject("Drelk").AddComponent<DrelkNS.Drelk>();
         var cam = new SceneObject("2DCamera").AddComponent<Camera>();
         CameraUtils.InitCamera();
         var mgr = LuaScriptMgr.Instance;
@@ -55,6 +58,9 @@ public sealed class SampleIslandTests : IslandFixture
     {
         EngineLog.MessageReceived -= _onLog;
         DNLightMgr.Release();
+        GameEngine.UI.TouchSceneHelper.Release();
+        DrelkNS.Drelk.Release();
+        ScreenHelper.Release();
         base.Dispose();
     }
 
@@ -72,6 +78,7 @@ public sealed class SampleIslandTests : IslandFixture
         {
             Frames(1);
             Lua("Island.Update(1 / 60)");
+            GameEngine.UI.TouchSceneHelper.instance.Update(1 / 60f);
             WRectShowHelper.instance.Update();
             PieceSceneFOGManager.instance.Update(1 / 60f);
             PieceSceneTerrainManager.instance.Update(1 / 60f);
@@ -106,11 +113,11 @@ public sealed class SampleIslandTests : IslandFixture
         // Drag the view one screen to the left: the see position follows, pieces stream.
         var window = mgr.scene!.window;
         var input = (ScriptedInputSource)Input.source!;
-        input.Next().MousePress(400, 500);
+        input.Next().MousePress(100, 500);
         Run(1);
         for (var i = 1; i <= 10; i++)
         {
-            input.Next().MouseMove(400 + i * 40, 500);
+            input.Next().MouseMove(100 + i * 40, 500);
             Run(1);
         }
         input.Next().MouseRelease();
@@ -119,6 +126,49 @@ public sealed class SampleIslandTests : IslandFixture
         Assert.True(moved.x < 39.5f - 5, $"the view did not follow the drag: {moved}");
         Assert.Equal(new Vector3(moved.x, moved.y, -10), camera.transform.position);
         Assert.NotEqual(window, mgr.scene.window);
+
+        // An upward drag moves the view down, as the ground follows the finger.
+        var before = mgr.GetPos();
+        input.Next().MousePress(300, 400);
+        Run(1);
+        for (var i = 1; i <= 5; i++)
+        {
+            input.Next().MouseMove(300, 400 + i * 30);
+            Run(1);
+        }
+        input.Next().MouseRelease();
+        Run(5);
+        Assert.True(mgr.GetPos().y < before.y - 2, $"the view did not follow the upward drag: {before} -> {mgr.GetPos()}");
+        Assert.Equal(before.x, mgr.GetPos().x, 2);
+
+        // Two fingers zoom: the wheel plays a pinch (one way in, the other back out, never past the streamed view)
+        // without dragging, and Ctrl adds a mirrored second finger whose spread zooms in.
+        var cam2D = camera.GetComponent<Camera>()!;
+        var see = mgr.GetPos();
+        for (var i = 0; i < 3; i++)
+        {
+            input.Next().MouseMove(270, 480).Wheel(1);
+            Run(6);
+        }
+        var zoomed = cam2D.orthographicSize;
+        Assert.True(zoomed < 10 - 0.5f && zoomed >= 5, $"the wheel did not zoom in: {zoomed}");
+        Assert.Equal(see, mgr.GetPos());
+        for (var i = 0; i < 12; i++)
+        {
+            input.Next().MouseMove(270, 480).Wheel(-1);
+            Run(6);
+        }
+        Assert.Equal(10f, cam2D.orthographicSize);
+        input.Next().KeyDown(Key.LeftControl).MousePress(300, 480);
+        Run(2);
+        for (var i = 1; i <= 6; i++)
+        {
+            input.Next().MouseMove(300 + i * 25, 480);
+            Run(1);
+        }
+        input.Next().MouseRelease().KeyUp(Key.LeftControl);
+        Run(5);
+        Assert.True(cam2D.orthographicSize < zoomed + 1e-3f, $"the Ctrl pinch did not zoom in: {cam2D.orthographicSize}");
 
         Lua("Island.Close()");
         Frames(3);
