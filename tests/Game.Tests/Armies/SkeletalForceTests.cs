@@ -142,6 +142,31 @@ public sealed class SkeletalForceTests : ArmiesFixture
     }
 
     [Fact]
+    public void Billboards_and_visibility_go_down_the_chain_and_the_scale_tween_is_added_once()
+    {
+        var rider = Hero(1);
+        var horse = (CharaSLGSpineForce)rider.CreateHorseForce(SkeletonBundles.Horse, null, null)!;
+        RunUntil(horse.IsInited);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        rider.SetDirToCamera(cam);
+        Assert.Same(cam, horse.GetDirToCameraScript()!.dirtoCamera);
+        rider.SetDirToCamera(null);
+        Frames(1);
+        Assert.Null(rider.GetDirToCameraScript());
+        Assert.Null(horse.GetDirToCameraScript());
+
+        var tween = rider.SetTweenScaleScript()!;
+        Assert.Same(tween, rider.SetTweenScaleScript());
+        Assert.Same(rider.GetSpineObj(), tween.sceneObject);
+
+        rider.SetVisible(false);
+        Assert.False(rider.getGameObject()!.activeSelf);
+        Assert.False(horse.getGameObject()!.activeSelf);
+        rider.SetVisible(true);
+        Assert.True(horse.getGameObject()!.activeInHierarchy);
+    }
+
+    [Fact]
     public void Duplicate_and_dummy_range_uids_are_logged_and_counted_forces_draw_in_the_world()
     {
         var f = Hero(7, load: false);
