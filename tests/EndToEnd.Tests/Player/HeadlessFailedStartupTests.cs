@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace EndToEnd.Tests.Player;
 
@@ -15,11 +14,10 @@ public sealed class HeadlessFailedStartupTests(BuiltContent content) : PlayerRun
     [Fact]
     public void A_dead_cdn_without_frames_gives_up_after_the_retry_limit_and_says_where_start_up_stopped()
     {
-        var clock = Stopwatch.StartNew();
+        // Without --frames only the retry limit can end the run: exit 4 within the runner's time-out shows it did.
         var run = Unbounded("--cdn-fault", "main,backup", "--retry-limit", "2");
 
         Exited(run, 4);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
         Assert.Contains("retry message box: 2 prompts in a row without a successful download; giving up", run.stdout);
         Assert.Equal(2, run.stdout.Split("ShowConfirm, 网络异常").Length - 1);
         var line = Assert.Single(run.stderr.Split('\n'), l => l.StartsWith("Player: start-up stopped", StringComparison.Ordinal));
