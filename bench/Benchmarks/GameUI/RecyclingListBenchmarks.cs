@@ -9,7 +9,8 @@ namespace Benchmarks.GameUI;
 /// <summary>
 /// One frame of a fling through 10,000 items in 3-column cells with a text each: the recycling list (only the
 /// covering cells exist, rebound from the pool as lines pass) against a plain scroll view holding all 10,000
-/// cells. The list reverses its fling at either end, so every frame moves.
+/// cells. Each side has the scene to itself. The list reverses its fling at either end, so every frame moves; it
+/// is flung through every item once before measuring, so that each cell name has been made (steady frames).
 /// </summary>
 [MemoryDiagnoser]
 public class RecyclingListBenchmarks
@@ -21,8 +22,7 @@ public class RecyclingListBenchmarks
     private RectTransform _plainContent = null!;
     private float _direction = 1;
 
-    [GlobalSetup]
-    public void Setup()
+    private SceneObject Scene()
     {
         EngineLog.consoleEnabled = false;
         _engine = Engine.Headless.HeadlessPlatform.CreateEngine();
@@ -30,15 +30,27 @@ public class RecyclingListBenchmarks
         FontFallbackLoader.Register("font_normal", Font.CreateFixedMetric("font_normal"));
         var canvas = new SceneObject("Canvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
+        return canvas;
+    }
 
-        var (view, content) = View(canvas, "list", -180);
+    [GlobalSetup(Target = nameof(RecyclingListFrame))]
+    public void SetupList()
+    {
+        var (view, content) = View(Scene(), "list", 0);
         Cell(content, "cell");
         _list = view.sceneObject.AddComponent<VelkVerticalRect>();
         _list.content = content;
         _list.OnUnitShow!.AddListener((cell, index) => cell.GetComponentInChildren<Text>()!.text = Labels[index % Labels.Length]);
         _list.SetDataCount(Items, REFILL_TYPE.START);
+        _engine.Step();
+        while (_list.itemIndexEnd < Items - 3) RecyclingListFrame();
+        while (_list.itemIndexStart > 0) RecyclingListFrame();
+    }
 
-        var (pview, pcontent) = View(canvas, "plain", 180);
+    [GlobalSetup(Target = nameof(PlainScrollViewFrame))]
+    public void SetupPlain()
+    {
+        var (pview, pcontent) = View(Scene(), "plain", 0);
         for (var i = 0; i < Items; i++) Cell(pcontent, "cell" + i).GetComponentInChildren<Text>()!.text = Labels[i % Labels.Length];
         _plain = pview.sceneObject.AddComponent<ScrollView>();
         _plain.content = pcontent;

@@ -387,7 +387,7 @@ public sealed class Drelk : Behaviour
     {
         var n = input.TouchCount();
         if (n >= 1 && n != 2 && oldTouchCount == 2)
-            Raise(EventName.On_Cancel2Fingers, Make2FingerRecord(Vector2.zero, Vector2.zero, 0f, 0f, oldPickObject2Finger, zeroed: true));
+            if (Admit(EventName.On_Cancel2Fingers)) RaiseEvent(EventName.On_Cancel2Fingers, Make2FingerRecord(Vector2.zero, Vector2.zero, 0f, 0f, oldPickObject2Finger, zeroed: true));
 
         // Rebuild the slots, reusing the previous frame's record of each finger id.
         Array.Copy(fingers, tmpArray, MaxFingers);
@@ -445,7 +445,7 @@ public sealed class Drelk : Behaviour
             f.gesture = GestureType.Acquisition;
             f.startPosition = f.position;
             if (autoSelect) f.pickedObject = GetPickedGameObject(f.position);
-            Raise(EventName.On_TouchStart, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_TouchStart)) RaiseEvent(EventName.On_TouchStart, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
         }
         var t = (float)(Time.realtimeSinceStartup - startTimeAction);
         var within = (f.position - f.startPosition).magnitude <= StationnaryTolerance;
@@ -453,8 +453,8 @@ public sealed class Drelk : Behaviour
         if (f.phase == TouchPhase.Canceled)
         {
             f.gesture = GestureType.Cancel;
-            Raise(EventName.On_Cancel, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
-            Raise(EventName.On_TouchUp, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_Cancel)) RaiseEvent(EventName.On_Cancel, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_TouchUp)) RaiseEvent(EventName.On_TouchUp, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
             fingers[slot] = null;
             return;
         }
@@ -464,39 +464,40 @@ public sealed class Drelk : Behaviour
             switch (f.gesture)
             {
                 case GestureType.Acquisition when within:
-                    Raise(f.tapCount <= 1 ? EventName.On_SimpleTap : EventName.On_DoubleTap, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                    var tap = f.tapCount <= 1 ? EventName.On_SimpleTap : EventName.On_DoubleTap;
+                    if (Admit(tap)) RaiseEvent(tap, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
                     break;
                 case GestureType.Acquisition:
                     {
                         var dir = GetSwipe(f.startPosition, f.position);
                         if (f.pickedObject != null)
                         {
-                            Raise(EventName.On_DragStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
-                            Raise(EventName.On_Drag, Make1(f, t, GetSwipe(Vector2.zero, f.deltaPosition), 0f, f.deltaPosition));
-                            Raise(EventName.On_DragEnd, Make1(f, t, dir, whole.magnitude, whole));
+                            if (Admit(EventName.On_DragStart)) RaiseEvent(EventName.On_DragStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                            if (Admit(EventName.On_Drag)) RaiseEvent(EventName.On_Drag, Make1(f, t, GetSwipe(Vector2.zero, f.deltaPosition), 0f, f.deltaPosition));
+                            if (Admit(EventName.On_DragEnd)) RaiseEvent(EventName.On_DragEnd, Make1(f, t, dir, whole.magnitude, whole));
                         }
                         else
                         {
-                            Raise(EventName.On_SwipeStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
-                            Raise(EventName.On_Swipe, Make1(f, t, GetSwipe(Vector2.zero, f.deltaPosition), 0f, f.deltaPosition));
-                            Raise(EventName.On_SwipeEnd, Make1(f, t, dir, whole.magnitude, whole));
+                            if (Admit(EventName.On_SwipeStart)) RaiseEvent(EventName.On_SwipeStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                            if (Admit(EventName.On_Swipe)) RaiseEvent(EventName.On_Swipe, Make1(f, t, GetSwipe(Vector2.zero, f.deltaPosition), 0f, f.deltaPosition));
+                            if (Admit(EventName.On_SwipeEnd)) RaiseEvent(EventName.On_SwipeEnd, Make1(f, t, dir, whole.magnitude, whole));
                         }
                         break;
                     }
                 case GestureType.LongTap:
-                    Raise(EventName.On_LongTapEnd, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                    if (Admit(EventName.On_LongTapEnd)) RaiseEvent(EventName.On_LongTapEnd, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
                     break;
                 case GestureType.Drag:
-                    Raise(EventName.On_DragEnd, Make1(f, t, GetSwipe(f.startPosition, f.position), whole.magnitude, whole));
+                    if (Admit(EventName.On_DragEnd)) RaiseEvent(EventName.On_DragEnd, Make1(f, t, GetSwipe(f.startPosition, f.position), whole.magnitude, whole));
                     break;
                 case GestureType.Swipe:
-                    Raise(EventName.On_SwipeEnd, Make1(f, t, GetSwipe(f.startPosition, f.position), whole.magnitude, whole));
+                    if (Admit(EventName.On_SwipeEnd)) RaiseEvent(EventName.On_SwipeEnd, Make1(f, t, GetSwipe(f.startPosition, f.position), whole.magnitude, whole));
                     break;
                 case GestureType.Cancel:
-                    Raise(EventName.On_Cancel, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
+                    if (Admit(EventName.On_Cancel)) RaiseEvent(EventName.On_Cancel, Make1(f, 0f, SwipeType.None, 0f, Vector2.zero));
                     break;
             }
-            Raise(EventName.On_TouchUp, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_TouchUp)) RaiseEvent(EventName.On_TouchUp, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
             fingers[slot] = null;
             return;
         }
@@ -504,24 +505,24 @@ public sealed class Drelk : Behaviour
         if (f.phase == TouchPhase.Stationary && f.gesture == GestureType.Acquisition && t >= longTapTime)
         {
             f.gesture = GestureType.LongTap;
-            Raise(EventName.On_LongTapStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_LongTapStart)) RaiseEvent(EventName.On_LongTapStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
         }
         if ((f.gesture == GestureType.Acquisition || f.gesture == GestureType.LongTap) && !within)
         {
             if (f.gesture == GestureType.LongTap)
             {
                 f.gesture = GestureType.None;
-                Raise(EventName.On_LongTapEnd, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_LongTapEnd)) RaiseEvent(EventName.On_LongTapEnd, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
             }
             else if (f.pickedObject != null)
             {
                 f.gesture = GestureType.Drag;
-                Raise(EventName.On_DragStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_DragStart)) RaiseEvent(EventName.On_DragStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
             }
             else
             {
                 f.gesture = GestureType.Swipe;
-                Raise(EventName.On_SwipeStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_SwipeStart)) RaiseEvent(EventName.On_SwipeStart, Make1(f, t, SwipeType.None, 0f, Vector2.zero));
             }
         }
         var continuous = f.gesture switch
@@ -532,8 +533,8 @@ public sealed class Drelk : Behaviour
             _ => EventName.None,
         };
         var frameDir = GetSwipe(Vector2.zero, f.deltaPosition);
-        if (continuous != EventName.None) Raise(continuous, Make1(f, t, frameDir, 0f, f.deltaPosition));
-        Raise(EventName.On_TouchDown, Make1(f, t, continuous != EventName.None ? frameDir : SwipeType.None, 0f, f.deltaPosition));
+        if (continuous != EventName.None && Admit(continuous)) RaiseEvent(continuous, Make1(f, t, frameDir, 0f, f.deltaPosition));
+        if (Admit(EventName.On_TouchDown)) RaiseEvent(EventName.On_TouchDown, Make1(f, t, continuous != EventName.None ? frameDir : SwipeType.None, 0f, f.deltaPosition));
     }
 
     private static Gesture Make1(Finger f, float t, SwipeType swipe, float length, Vector2 vector) => new()
@@ -591,7 +592,7 @@ public sealed class Drelk : Behaviour
                 var pb = GetPickedGameObject(b.position);
                 pickObject2Finger = pa != null && ReferenceEquals(pa, pb) ? pa : null;
             }
-            Raise(EventName.On_TouchStart2Fingers, Make2FingerRecord(startPosition2Finger, Vector2.zero, 0f, oldFingerDistance, pickObject2Finger, zeroed: false));
+            if (Admit(EventName.On_TouchStart2Fingers)) RaiseEvent(EventName.On_TouchStart2Fingers, Make2FingerRecord(startPosition2Finger, Vector2.zero, 0f, oldFingerDistance, pickObject2Finger, zeroed: false));
         }
         var f0 = fingers[twoFinger0];
         var f1 = fingers[twoFinger1];
@@ -623,7 +624,7 @@ public sealed class Drelk : Behaviour
             && (f1.position - f1.complexStartPosition).magnitude <= StationnaryTolerance)
         {
             complexCurrentGesture = GestureType.LongTap;
-            Raise(EventName.On_LongTapStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+            if (Admit(EventName.On_LongTapStart2Fingers)) RaiseEvent(EventName.On_LongTapStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
         }
 
         if (enablePinch && dist != oldFingerDistance)
@@ -639,9 +640,13 @@ public sealed class Drelk : Behaviour
                     startTimeAction = Time.realtimeSinceStartup;
                     t = 0f;
                 }
-                var g = Make2(m, d, t, dist, GetSwipe(f0.complexStartPosition, f0.position), 0f, Vector2.zero);
-                g.deltaPinch = change;
-                Raise(dist < oldFingerDistance ? EventName.On_PinchIn : EventName.On_PinchOut, g);
+                var pinch = dist < oldFingerDistance ? EventName.On_PinchIn : EventName.On_PinchOut;
+                if (Admit(pinch))
+                {
+                    var g = Make2(m, d, t, dist, GetSwipe(f0.complexStartPosition, f0.position), 0f, Vector2.zero);
+                    g.deltaPinch = change;
+                    RaiseEvent(pinch, g);
+                }
             }
         }
 
@@ -657,9 +662,12 @@ public sealed class Drelk : Behaviour
             }
             if (complexCurrentGesture == GestureType.Twist)
             {
-                var g = Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero);
-                g.twistAngle = a;
-                Raise(EventName.On_Twist, g);
+                if (Admit(EventName.On_Twist))
+                {
+                    var g = Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero);
+                    g.twistAngle = a;
+                    RaiseEvent(EventName.On_Twist, g);
+                }
             }
             f0.oldPosition = f0.position;
             f1.oldPosition = f1.position;
@@ -681,12 +689,12 @@ public sealed class Drelk : Behaviour
                 }
                 if (picked)
                 {
-                    Raise(EventName.On_DragStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                    if (Admit(EventName.On_DragStart2Fingers)) RaiseEvent(EventName.On_DragStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                     twoFingerDragStart = true;
                 }
                 else
                 {
-                    Raise(EventName.On_SwipeStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                    if (Admit(EventName.On_SwipeStart2Fingers)) RaiseEvent(EventName.On_SwipeStart2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                     twoFingerSwipeStart = true;
                 }
             }
@@ -697,9 +705,9 @@ public sealed class Drelk : Behaviour
         }
 
         var dir = GetSwipe(oldStartPosition2Finger, m);
-        if (twoFingerDragStart) Raise(EventName.On_Drag2Fingers, Make2(m, d, t, dist, dir, 0f, d));
-        if (twoFingerSwipeStart) Raise(EventName.On_Swipe2Fingers, Make2(m, d, t, dist, dir, 0f, d));
-        Raise(EventName.On_TouchDown2Fingers, Make2(m, d, t, dist, dir, 0f, d));
+        if (twoFingerDragStart && Admit(EventName.On_Drag2Fingers)) RaiseEvent(EventName.On_Drag2Fingers, Make2(m, d, t, dist, dir, 0f, d));
+        if (twoFingerSwipeStart && Admit(EventName.On_Swipe2Fingers)) RaiseEvent(EventName.On_Swipe2Fingers, Make2(m, d, t, dist, dir, 0f, d));
+        if (Admit(EventName.On_TouchDown2Fingers)) RaiseEvent(EventName.On_TouchDown2Fingers, Make2(m, d, t, dist, dir, 0f, d));
 
         oldStartPosition2Finger = m;
         oldFingerDistance = dist;
@@ -730,25 +738,26 @@ public sealed class Drelk : Behaviour
                     var f0 = fingers[twoFinger0];
                     var f1 = fingers[twoFinger1];
                     var simple = (f0 == null || f0.tapCount <= 1) && (f1 == null || f1.tapCount <= 1);
-                    Raise(simple ? EventName.On_SimpleTap2Fingers : EventName.On_DoubleTap2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                    var tap2 = simple ? EventName.On_SimpleTap2Fingers : EventName.On_DoubleTap2Fingers;
+                    if (Admit(tap2)) RaiseEvent(tap2, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                     break;
                 }
             case GestureType.LongTap:
-                Raise(EventName.On_LongTapEnd2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_LongTapEnd2Fingers)) RaiseEvent(EventName.On_LongTapEnd2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                 break;
             case GestureType.Pinch:
-                Raise(EventName.On_PinchEnd, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_PinchEnd)) RaiseEvent(EventName.On_PinchEnd, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                 break;
             case GestureType.Twist:
-                Raise(EventName.On_TwistEnd, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+                if (Admit(EventName.On_TwistEnd)) RaiseEvent(EventName.On_TwistEnd, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
                 break;
         }
         if (!realEnd) return;
         var whole = m - startPosition2Finger;
         var dir = GetSwipe(startPosition2Finger, m);
-        if (twoFingerDragStart) Raise(EventName.On_DragEnd2Fingers, Make2(m, d, t, dist, dir, whole.magnitude, whole));
-        if (twoFingerSwipeStart) Raise(EventName.On_SwipeEnd2Fingers, Make2(m, d, t, dist, dir, whole.magnitude, whole));
-        Raise(EventName.On_TouchUp2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
+        if (twoFingerDragStart && Admit(EventName.On_DragEnd2Fingers)) RaiseEvent(EventName.On_DragEnd2Fingers, Make2(m, d, t, dist, dir, whole.magnitude, whole));
+        if (twoFingerSwipeStart && Admit(EventName.On_SwipeEnd2Fingers)) RaiseEvent(EventName.On_SwipeEnd2Fingers, Make2(m, d, t, dist, dir, whole.magnitude, whole));
+        if (Admit(EventName.On_TouchUp2Fingers)) RaiseEvent(EventName.On_TouchUp2Fingers, Make2(m, d, t, dist, SwipeType.None, 0f, Vector2.zero));
     }
 
     private Gesture Make2(Vector2 m, Vector2 d, float t, float dist, SwipeType swipe, float length, Vector2 vector)
@@ -822,15 +831,19 @@ public sealed class Drelk : Behaviour
         return blocked;
     }
 
-    private void Raise(EventName name, Gesture gesture)
+    /// <summary>
+    /// Whether an event goes out: the start and end of a touch first test the hover over the interface (which
+    /// then holds back every event of that touch), and an event nobody listens to needs no record.
+    /// </summary>
+    private bool Admit(EventName name)
     {
         if (name == EventName.On_TouchStart || name == EventName.On_TouchUp || name == EventName.On_TouchStart2Fingers)
         {
             isStartHoverUI = IsTouchHoverUI();
-            if (isStartHoverUI) return;
+            if (isStartHoverUI) return false;
         }
-        else if (isStartHoverUI) return;
-        RaiseEvent(name, gesture);
+        else if (isStartHoverUI) return false;
+        return s_Listeners[(int)name] != null;
     }
 
     private static void RaiseEvent(EventName name, Gesture gesture)
