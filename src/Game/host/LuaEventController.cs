@@ -133,6 +133,9 @@ public class LuaEventController : EventController
     /// <summary>Live Lua listeners of <paramref name="eventType"/>.</summary>
     public int LuaListenerCount(string eventType) => m_theLuaRouter.TryGetValue(eventType, out var l) ? l.Count : 0;
 
+    /// <summary>Live Lua listeners of every event together.</summary>
+    public int LuaListenerTotal => m_theLuaRouter.Values.Sum(l => l.Count);
+
     private void Queue(string eventType, LuaEventPushInfo info)
     {
         if (!m_theDelayLuaRouter.TryGetValue(eventType, out var queue))

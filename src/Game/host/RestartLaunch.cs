@@ -42,6 +42,12 @@ public sealed class RestartLaunch : Behaviour
         GameEngine.DressUp.DressUpCommonTool.Release();
         CKorvWorldMgr.InstanceDestroy();
         CKorvWorldSubMgr.InstanceDestroy();
+        // An island left open: its scene objects go with the scene switch, so its managers must not outlive them.
+        WRectShowHelper.InstanceDestroy();
+        PieceSceneFOGManager.Release();
+        PieceSceneTerrainManager.Release();
+        GridTerrainDiamondMgr.Release();
+        CPieceSceneMgr.SafeDestroy();
         LuaScriptMgr.Release();
         GC.Collect();
         yield return Wait.Seconds(WAIT_SECONDS);

@@ -27,7 +27,7 @@ public sealed class BuiltSampleContent : IDisposable
     public BuiltSampleContent()
     {
         root = Path.Combine(Path.GetTempPath(), "driver-content-" + Guid.NewGuid().ToString("N"));
-        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = WordListCipher.Encrypt, StartupBundlesStep.Run, BagExtras2Step.Run]).WriteTo(root);
+        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), ContentBuilder.BuilderSteps.All).WriteTo(root);
         configsJson = File.ReadAllText(Path.Combine(root, "cdn", "configs.json"));
     }
 
@@ -113,10 +113,12 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         Global.StopLaunch = false;
     }
 
-    private void Launch(string version)
+    /// <param name="uiRoot">with the player's UI root and cameras, which the sample screens draw on</param>
+    private void Launch(string version, bool uiRoot = false)
     {
         Scenes.Register(RestartLaunch.LAUNCH_SCENE, _ =>
         {
+            if (uiRoot) global::Player.LaunchScene.BuildUIRoot();
             var go = new SceneObject("Driver");
             go.SetActive(false);
             var driver = go.AddComponent<Driver>();
@@ -318,36 +320,110 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         Assert.Empty(ErrorLines);
     }
 
-    [Fact]
-    public void Ten_soft_restarts_with_the_bag_open_leave_no_growth_in_the_ui_framework()
+    public static TheoryData<string, string[]> Screens => new()
     {
-        Launch("1.0.0");
+        // screen, lines printed once it is fully shown
+        { "worldmap", ["[WorldMap] world map shown", "[WorldForces] "] },
+        { "island", ["[Island] island ready"] },
+        { "bag", ["[Bag] bag shown", "[BagExtras1] avatars and drawing pad shown", "[BagExtras2] minimap, strip and tip shown"] },
+        { "battle", ["[Battle] view shown", "[Battle] background shown", "[BattleFx] floating text ready"] },
+        { "hero", ["[Hero] view shown", "[Hero] dress-up composed"] },
+        { "merge", ["[Merge] merge view shown"] },
+    };
+
+    /// <summary>
+    /// Each round opens the screen from the lobby and runs it a while; every other round goes back before the
+    /// soft restart, the others restart with the screen still open, so the managers' own reset paths clean up.
+    /// What lives in the lobby, with the screen open and after it closed must not change between rounds of the
+    /// same kind once the first two have warmed up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Ten_soft_restarts_with_a_screen_open_leave_no_growth(string screen, string[] shown)
+    {
+        Launch("1.0.0", uiRoot: true);
         var samples = new List<string>();
         for (var i = 0; i <= 10; i++)
         {
+            var goBack = i % 2 == 1;
             Assert.True(StepUntil(MainRan), string.Join("\n", ErrorLines));
             Assert.True(StepUntil(() => Printed("[Lobby] lobby shown") > i), string.Join("\n", ErrorLines));
-            LuaScriptMgr.Instance.DoString("require('Lobby').OpenScreen('bag')");
-            Assert.True(StepUntil(() => Printed("[Bag] bag shown") > i), string.Join("\n", ErrorLines));
-            for (var k = 0; k < 5; k++) _engine.Step();
-            // Releases of collected host objects reach the queue from the finaliser thread whenever it runs:
-            // settle them first, so the count read is what the frame left, not when the collector last ran.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            LuaScriptMgr.Instance.luaEnv!.DrainReleases();
-            var (loaded, loading) = GameEngine.UI.USpriteMgr.Instance.AtlasCounts;
-            samples.Add(string.Join(" ", SceneObject.FindAll<Transform>(true).Length, Bundle.allLoaded.Count, loaded, loading,
-                SceneObject.FindAll<GameEngine.UI.VelkRect>(true).Length, SceneObject.FindAll<GameEngine.UI.UButton>(true).Length,
-                LuaScriptMgr.Instance.GetRefQueueCount(), Engine.UI.FontUpdateTracker.trackedTotal,
-                GameEngine.UI.UIImageAvatarLoader.cachedImages.Count, SceneObject.FindAll<GameEngine.UI.UIDrawerTexture>(true).Length,
-                Engine.Rendering.RenderTexture.temporaryCount));
+            StepRealFrames(5);
+            var lobby = Census();
+            LuaScriptMgr.Instance.DoString($"require('Lobby').OpenScreen('{screen}')");
+            foreach (var line in shown) Assert.True(StepUntil(() => Printed(line) > i), line + "\n" + string.Join("\n", ErrorLines));
+            StepRealFrames(10);
+            var open = Census();
+            var closed = "-";
+            if (goBack)
+            {
+                LuaScriptMgr.Instance.DoString("require('Lobby').Back()");
+                StepRealFrames(5);
+                closed = Census();
+            }
+            samples.Add($"lobby: {lobby}\nopen: {open}\nclosed: {closed}");
             if (i == 10) break;
             var env = LuaScriptMgr.Instance.luaEnv!;
-            LuaScriptMgr.Instance.DoString("require('Lobby').Back() Plugins.SDK.SDKHelper.Restart()");
+            LuaScriptMgr.Instance.DoString("Plugins.SDK.SDKHelper.Restart()");
             Assert.True(StepUntil(() => env.IsDisposed));
         }
         Assert.Empty(ErrorLines);
-        Assert.All(samples.Skip(2), s => Assert.Equal(samples[1], s));
+        for (var i = 3; i < samples.Count; i++)
+            Assert.True(samples[i] == samples[i - 2], $"round {i}:\n{samples[i]}\nround {i - 2}:\n{samples[i - 2]}");
+    }
+
+    /// <summary>What a leak would grow: scene objects, bundles and references, Lua references, managers' registries.</summary>
+    private static string Census()
+    {
+        // Releases of collected host objects reach the queue from the finaliser thread whenever it runs:
+        // settle them first, so the counts read are what the frame left, not when the collector last ran.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        LuaScriptMgr.Instance.luaEnv!.DrainReleases();
+        var res = ResManager.Instance.cachePool;
+        var (atlases, atlasLoads) = GameEngine.UI.USpriteMgr.Instance.AtlasCounts;
+        var lua = LuaScriptMgr.Instance;
+        var counts = new (string Name, int Value)[]
+        {
+            ("objects", SceneObject.FindAll<Transform>(true).Length),
+            ("bundles", Bundle.allLoaded.Count),
+            ("cached items", res.count),
+            ("item references", res.totalRefCount),
+            ("atlases", atlases),
+            ("atlas loads", atlasLoads),
+            ("Lua registry", LuaRegistryEntries(lua.luaEnv!)),
+            ("Lua event listeners", EventDispatcher.GetController() is LuaEventController c ? c.LuaListenerTotal : 0),
+            ("rects", SceneObject.FindAll<GameEngine.UI.VelkRect>(true).Length),
+            ("buttons", SceneObject.FindAll<GameEngine.UI.UButton>(true).Length),
+            ("font trackers", Engine.UI.FontUpdateTracker.trackedTotal),
+            ("avatar images", GameEngine.UI.UIImageAvatarLoader.cachedImages.Count),
+            ("drawing pads", SceneObject.FindAll<GameEngine.UI.UIDrawerTexture>(true).Length),
+            ("temporary render textures", Engine.Rendering.RenderTexture.temporaryCount),
+            ("forces", GameEngine.CharaSLG.CharaSLGForceMgr.ExistsInstance ? GameEngine.CharaSLG.CharaSLGForceMgr.Instance.Count : 0),
+            ("frame units", GameEngine.CharaSLG.CharaSLGFrameMgr.ExistsInstance ? GameEngine.CharaSLG.CharaSLGFrameMgr.Instance.Count : 0),
+            ("effects", GameEngine.CharaSLG.Effect.effectCount),
+            ("pooled effect paths", GameEngine.CharaSLG.EffectObjPool.ExistsInstance ? GameEngine.CharaSLG.EffectObjPool.Instance.PathCount : 0),
+            ("dress-up caches", GameEngine.DressUp.DressUpCommonTool.instance.cachedCount),
+            ("world layer names", GameEngine.SceneNS.WSD_LayerData.InternedCount),
+            ("world object pool", GameEngine.SceneNS.CKorvWorldSubMgr.ExistsInstance ? GameEngine.SceneNS.CKorvWorldSubMgr.instance.PooledCount : 0),
+        };
+        return string.Join(", ", counts.Select(c => c.Name + " " + c.Value));
+    }
+
+    /// <summary>Live registry entries once Lua has collected its garbage.</summary>
+    private static int LuaRegistryEntries(Engine.Lua.LuaHost env)
+    {
+        env.DoString("collectgarbage('collect')");
+        var L = env.State;
+        var n = 0;
+        L.PushNil();
+        while (L.Next((int)KeraLua.LuaRegistry.Index))
+        {
+            // A reference given back leaves its slot holding the next free slot's number.
+            if (L.Type(-1) != KeraLua.LuaType.Number) n++;
+            L.Pop(1);
+        }
+        return n;
     }
 
     private int Printed(string text) => _engine.Log.Count(e => e.Condition.Contains(text, StringComparison.Ordinal));

@@ -27,6 +27,17 @@ public class ResCachePool
 
     public int count => m_CachedResItemsList.Count;
 
+    /// <summary>The references held on the cached items together (growth across restarts shows a leak).</summary>
+    public int totalRefCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var e in m_CachedResItemsList) n += e.resItem.refCount;
+            return n;
+        }
+    }
+
     /// <summary>True while a sweep is under way.</summary>
     public bool isSweeping => m_IsInStepClearup;
 
