@@ -146,6 +146,22 @@ public sealed class ForceTests : ArmiesFixture
     }
 
     [Fact]
+    public void A_dummy_never_takes_the_uid_of_a_force_a_caller_filed_inside_the_dummy_range()
+    {
+        var mgr = CharaSLGForceMgr.Instance;
+        var filed = mgr.AddFrameForce(CharaSLGForceMgr.DUMMY_MIN, 1001, 0, "Hero", false);
+        Assert.True(LoggedContains($"部队uid {CharaSLGForceMgr.DUMMY_MIN} 在虚拟部队的范围内"));
+        var dummy = mgr.AddDummpFrameForce(1001, 0, "Hero");
+        Assert.NotSame(filed, dummy);
+        Assert.NotEqual(CharaSLGForceMgr.DUMMY_MIN, dummy.GetUID());
+        Assert.False(LoggedContains("重复创建部队"));
+
+        mgr.RemoveForce(dummy.GetUID());
+        Assert.Same(filed, mgr.GetForce(CharaSLGForceMgr.DUMMY_MIN));
+        Assert.False(filed.isObjNil());
+    }
+
+    [Fact]
     public void Counts_skip_dummies_and_a_force_added_or_removed_by_an_arrival_does_not_break_the_walk()
     {
         var mgr = CharaSLGForceMgr.Instance;
