@@ -1,8 +1,8 @@
 -- The home island: the streamed background of scene 1 under a 2D camera that follows the view, dragged with
 -- one finger (the mouse) and zoomed in and out with two (Ctrl adds the second finger, the wheel pinches)
 -- through the scene touch helper; fog opened over the home areas with soft rims; the build range with per-cell
--- colours and a highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings on diamond ground tiles, with
--- their ground stamped into the terrain; day turning to night.
+-- colours and a highlight around the town hall (colour indices 5, 7 and 6 by ring); buildings on diamond ground
+-- tiles, with their ground stamped into the terrain; day turning to night.
 
 require("BuildDataDefine")
 require("HomeBuildDataCache")
