@@ -152,10 +152,14 @@ public sealed class Drelk : Behaviour
         foreach (var e in s_BasicEvents) s_Listeners[(int)e] = null;
     }
 
-    /// <summary>Shut-down and the soft restart: clears the six basic lists, destroys the component and forgets it.</summary>
+    /// <summary>
+    /// Shut-down and the soft restart: clears every listener list, destroys the component and forgets it. All lists
+    /// go, not only the six basic ones: a gesture listener left from before a soft restart would call into the
+    /// script state that restart closed.
+    /// </summary>
     public static void Release()
     {
-        ClearBasicListeners();
+        Array.Clear(s_Listeners);
         var self = instance;
         instance = null;
         if (self != null) Destroy(self);

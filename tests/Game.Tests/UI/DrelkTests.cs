@@ -259,6 +259,23 @@ public sealed class DrelkTests : UIFixture
     }
 
     [Fact]
+    public void Release_drops_every_listener_so_a_new_component_after_a_restart_calls_none_of_the_old_ones()
+    {
+        Drelk.Release();
+        var again = new SceneObject("Launcher").AddComponent<Drelk>();
+        again.input.source = _touches;
+        Frames(1);
+
+        var raised = Play([
+            [T(0, 100, 100, TouchPhase.Began)], [T(0, 100, 100, TouchPhase.Ended)],
+            [T(0, 100, 100, TouchPhase.Began), T(1, 200, 100, TouchPhase.Began)],
+            [T(0, 60, 100, TouchPhase.Moved), T(1, 240, 100, TouchPhase.Moved)],
+            [T(0, 60, 100, TouchPhase.Ended), T(1, 240, 100, TouchPhase.Ended)]]);
+
+        Assert.Empty(raised);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run_and_unknown_names_are_ignored()
     {
         var log = new List<string>();
