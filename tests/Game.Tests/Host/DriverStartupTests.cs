@@ -353,6 +353,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             LuaScriptMgr.Instance.DoString($"require('Lobby').OpenScreen('{screen}')");
             foreach (var line in shown) Assert.True(StepUntil(() => Printed(line) > i), line + "\n" + string.Join("\n", ErrorLines));
             StepRealFrames(10);
+            Assert.True(StepUntil(LoadsIdle));
             var open = Census();
             var closed = "-";
             if (goBack)
@@ -370,6 +371,13 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         Assert.Empty(ErrorLines);
         for (var i = 3; i < samples.Count; i++)
             Assert.True(samples[i] == samples[i - 2], $"round {i}:\n{samples[i]}\nround {i - 2}:\n{samples[i - 2]}");
+    }
+
+    /// <summary>No load queued, waiting for its dependencies or in a loader slot.</summary>
+    private static bool LoadsIdle()
+    {
+        var res = ResManager.Instance;
+        return res.loadTaskBatch.queuedCount == 0 && res.opTaskDispatcher.waitingCount == 0 && res.doTaskDispatcher.busySlots == 0;
     }
 
     /// <summary>What a leak would grow: scene objects, bundles and references, Lua references, managers' registries.</summary>
@@ -401,13 +409,24 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             ("temporary render textures", Engine.Rendering.RenderTexture.temporaryCount),
             ("forces", GameEngine.CharaSLG.CharaSLGForceMgr.ExistsInstance ? GameEngine.CharaSLG.CharaSLGForceMgr.Instance.Count : 0),
             ("frame units", GameEngine.CharaSLG.CharaSLGFrameMgr.ExistsInstance ? GameEngine.CharaSLG.CharaSLGFrameMgr.Instance.Count : 0),
+            ("skeletal units", GameEngine.CharaSLG.CharaSLGSpineMgr.ExistsInstance ? GameEngine.CharaSLG.CharaSLGSpineMgr.Instance.Count : 0),
+            ("skeletal model caches", SkeletalPoolEntries()),
             ("effects", GameEngine.CharaSLG.Effect.effectCount),
             ("pooled effect paths", GameEngine.CharaSLG.EffectObjPool.ExistsInstance ? GameEngine.CharaSLG.EffectObjPool.Instance.PathCount : 0),
             ("dress-up caches", GameEngine.DressUp.DressUpCommonTool.instance.cachedCount),
             ("world layer names", GameEngine.SceneNS.WSD_LayerData.InternedCount),
+            ("merge items", GameEngine.RigidObjNS.RigidItemMgr.Exists ? GameEngine.RigidObjNS.RigidItemMgr.instance.GetItemCnt() + GameEngine.RigidObjNS.RigidItemMgr.instance.pooledCount : 0),
             ("world object pool", GameEngine.SceneNS.CKorvWorldSubMgr.ExistsInstance ? GameEngine.SceneNS.CKorvWorldSubMgr.instance.PooledCount : 0),
         };
         return string.Join(", ", counts.Select(c => c.Name + " " + c.Value));
+    }
+
+    private static int SkeletalPoolEntries()
+    {
+        if (!GameEngine.CharaSLG.SLGSpineModelPool.ExistsInstance) return 0;
+        var p = GameEngine.CharaSLG.SLGSpineModelPool.instance;
+        return p.m_material_dic.Count + p.m_dataAsset_dic.Count + p.m_skeletonAni_dic.Count + p.m_skeletonData_dic.Count +
+            p.m_force_dic.Values.Sum(d => d.Values.Sum(l => l.Count));
     }
 
     /// <summary>Live registry entries once Lua has collected its garbage.</summary>
