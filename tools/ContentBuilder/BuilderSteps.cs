@@ -15,6 +15,7 @@ public static class BuilderSteps
         StartupBundlesStep.Run,
         IslandContentStep.Run,
         ArmiesContentStep.Run,
+        BattleEffectsStep.Run,
         DressUpContentStep.Run,
         WorldMapStep.Run,
         BagExtras2Step.Run,

@@ -3,7 +3,9 @@
 -- rider's force with its horse as a second force) trade normal attacks:
 -- swings with hit sparks, arrows that fly as effects, hit-backs as short jumps. Every hit goes to the
 -- optional battle effects module (screens.BattleFx). Effects come from the effect manager, capped by its
--- filter and recycled through its pool.
+-- filter and recycled through its pool. A hit adds a burst played from a texture sheet; the hero's swing
+-- sweeps a fan over the ground that opens as it goes, with a burst that lands late and an effect that ends
+-- by itself.
 
 local M = {}
 
@@ -32,6 +34,8 @@ local saved = {}          -- camera state to give back on Close
 local fx = nil
 local nextUid = 700001
 local hits = 0
+local sweep = nil         -- the hero's fan while it opens: { effect, start, helper }
+local SWEEP_FRAMES = 30
 
 local function Fx()
     if fx == nil then
@@ -129,6 +133,7 @@ local function Hit(attacker, target, crit)
     hits = hits + 1
     local p = target.force:getPos()
     Effect("hit_spark", 0.8, p.x, 0, p.z - 0.2, attacker.uid)
+    Effect("hit_burst", 0.6, p.x, 0, p.z - 0.3, attacker.uid)
     HitBack(target, target.team == 1 and -1 or 1)
     local damage = crit and (180 + (hits * 37) % 90) or (60 + (hits * 23) % 50)
     local m = Fx()
@@ -218,15 +223,37 @@ local function AddHero()
         if name == "hit" then
             local p = hero:getObjTran().position
             Effect("hit_spark", 0.8, p.x + 1.4, 0, p.z - 0.2, HERO_UID)
+            Effect("hit_burst", 0.6, p.x + 1.4, 0, p.z - 0.3, HERO_UID)
         end
     end)
     Seat()
 end
 
--- Every few seconds the hero swings; the first time it raises its weapon in the two-stage skill pose.
+-- The swing's fan lies on the ground in front of the hero; it ends by itself, before the effect's own life.
+local function Sweep()
+    local p = hero:getObjTran().position
+    local e = Effect("skill_fan", 2.0, p.x, p.y, p.z, HERO_UID)
+    sweep = e ~= nil and { effect = e, start = frame } or nil
+end
+
+local function StepSweep()
+    if sweep == nil then return end
+    local t = (frame - sweep.start) / SWEEP_FRAMES
+    if t > 1 then
+        sweep = nil
+        return
+    end
+    local go = sweep.effect.effectObject
+    if go == nil then return end
+    sweep.helper = sweep.helper or UIObjectTools.FindInChild("GameEngine.CharaSLG.FanShapedHelper", go, "fan")
+    if sweep.helper ~= nil then sweep.helper:ShowFanShape(Vector3(0, 0.05, 0), Vector3(1, 0, 0), 15 + 105 * t, 3.2) end
+end
+
+-- Every few seconds the hero sweeps its fan and swings; the first time it raises its weapon in the two-stage skill pose.
 local function StepHero()
     if hero == nil or not hero:IsInited() then return end
     if frame == 90 then hero:playPrepareSkill() end
+    if frame % 240 == 180 then Sweep() end
     if frame > 150 and frame % 240 == 150 then
         hero:PlayAni("attack1", false, 1)
     elseif frame > 150 and frame % 240 == 190 then
@@ -242,6 +269,7 @@ local function Tick()
     frame = frame + 1
     StepUnits()
     StepHero()
+    StepSweep()
     if frame % 600 == 0 then
         round = round + 1
         if titleText ~= nil then titleText.text = string.format("战斗 · 第 %d 回合", round) end
@@ -312,6 +340,7 @@ function M.Close()
     local mgr = CharaSLGForceMgr.Instance
     if hero ~= nil then mgr:RemoveForce(HERO_UID) end   -- its horse goes with it
     hero = nil
+    sweep = nil
     for _, u in ipairs(units) do mgr:RemoveForce(u.uid) end
     units = {}
     EffectMgr.instance:RemoveTypeEffect(EFF_MGR_TYPE.Battle)
