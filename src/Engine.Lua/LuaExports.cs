@@ -289,6 +289,9 @@ public sealed class LuaExports
             foreach (var c in b.Checks) { L.PushInteger(c.Value); L.SetField(-2, c.Key); }
             L.SetField(-2, "checks");
             L.NewTable();
+            foreach (var c in b.SetChecks) { L.PushInteger(c.Value); L.SetField(-2, c.Key); }
+            L.SetField(-2, "setchecks");
+            L.NewTable();
             L.SetField(-2, "shims");
             return 1;
         }

@@ -23,9 +23,11 @@ internal sealed class LuaMethodCaller
     private readonly bool _instance;
     private readonly Type _declaring;
     private readonly Overload[] _overloads;
+    private readonly bool _value;   // checks a value written to a field or property, not a call
 
-    private LuaMethodCaller(string name, Type declaring, bool instance, Overload[] overloads)
+    private LuaMethodCaller(string name, Type declaring, bool instance, Overload[] overloads, bool value = false)
     {
+        _value = value;
         _name = name;
         _declaring = declaring;
         _instance = instance;
@@ -50,11 +52,27 @@ internal sealed class LuaMethodCaller
             overloads[i] = o;
         }
         if (overloads.Length == 0) return -1;
+        return Add(new LuaMethodCaller(name, declaring, instance, overloads));
+    }
+
+    /// <summary>
+    /// The id of a check for values written to the field or property <paramref name="name"/> of type
+    /// <paramref name="valueType"/> (used through <see cref="Check"/>; a value that does not fit is logged and not
+    /// written). −1 when the type is one this path cannot judge.
+    /// </summary>
+    public static int TryRegisterValue(string name, Type declaring, bool instance, Type valueType)
+    {
+        var o = Overload.ForValue(valueType);
+        return o == null ? -1 : Add(new LuaMethodCaller(name, declaring, instance, [o], true));
+    }
+
+    private static int Add(LuaMethodCaller c)
+    {
         lock (Gate)
         {
             var next = new LuaMethodCaller[_all.Length + 1];
             _all.CopyTo(next, 0);
-            next[^1] = new LuaMethodCaller(name, declaring, instance, overloads);
+            next[^1] = c;
             _all = next;
             return next.Length - 1;
         }
@@ -174,14 +192,15 @@ internal sealed class LuaMethodCaller
             types.Append(L.TypeName(L.Type(i)));
         }
         L.SetTop(top);
-        Report(L, _name, $"Invalid arguments to method call {_declaring.Name}.{_name}({types})");
+        if (_value) Report(L, _name, $"Invalid value for {_declaring.Name}.{_name} ({types})", "not written");
+        else Report(L, _name, $"Invalid arguments to method call {_declaring.Name}.{_name}({types})");
         L.PushBoolean(true);
         L.PushNil();
         return 2;
     }
 
     /// <summary>Logs a call that fits no overload with the script's place and traceback (written from the main-thread queue).</summary>
-    internal static void Report(LuaState L, string name, string message)
+    internal static void Report(LuaState L, string name, string message, string outcome = "nil returned")
     {
         try
         {
@@ -191,7 +210,7 @@ internal sealed class LuaMethodCaller
             L.Traceback(L, null, 2);
             var trace = L.ToString(-1, false) ?? "";
             L.Pop(1);
-            var text = $"{where}Lua call of {name}: {message}; nil returned";
+            var text = $"{where}Lua call of {name}: {message}; {outcome}";
             MainThread.Post(() => EngineLog.Write(LogKind.Error, text, trace));
         }
         catch (Exception)
@@ -206,7 +225,7 @@ internal sealed class LuaMethodCaller
 
     private sealed class Overload
     {
-        private readonly MethodInfo _method;
+        private readonly MethodInfo? _method;   // null for a value check
         private readonly Param[] _params;   // Lua-visible parameters in order
         private readonly int _required;
         private readonly bool _variadic;
@@ -216,7 +235,7 @@ internal sealed class LuaMethodCaller
         /// <summary>False when only the fit can be checked here (the binding library makes the call).</summary>
         public readonly bool compiles;
 
-        private Overload(MethodInfo m, Param[] ps, int required, bool variadic, Param rest, bool compiles)
+        private Overload(MethodInfo? m, Param[] ps, int required, bool variadic, Param rest, bool compiles)
         {
             _rest = rest;
             _method = m;
@@ -224,6 +243,13 @@ internal sealed class LuaMethodCaller
             _required = required;
             _variadic = variadic;
             this.compiles = compiles;
+        }
+
+        /// <summary>A single required parameter of type <paramref name="t"/>, only ever checked.</summary>
+        public static Overload? ForValue(Type t)
+        {
+            var kind = KindOf(t);
+            return kind is Kind.Unsupported or Kind.Any ? null : new Overload(null, [new Param(t, kind)], 1, false, default, false);
         }
 
         public static Overload? TryCreate(MethodInfo m)
@@ -276,6 +302,7 @@ internal sealed class LuaMethodCaller
 
         private Invoker Compile()
         {
+            var method = _method ?? throw new InvalidOperationException("a value check is never called");
             var host = Expression.Parameter(typeof(LuaHost), "host");
             var L = Expression.Parameter(typeof(LuaState), "L");
             var self = Expression.Parameter(typeof(object), "self");
@@ -286,7 +313,7 @@ internal sealed class LuaMethodCaller
             var args = new List<Expression>();
             var byRefs = new List<ParameterExpression>();
             var visible = 0;
-            foreach (var p in _method.GetParameters())
+            foreach (var p in method.GetParameters())
             {
                 var t = p.ParameterType;
                 if (_variadic && visible == _params.Length)
@@ -309,18 +336,18 @@ internal sealed class LuaMethodCaller
                 }
                 args.Add(ReadArg(host, L, first, count, visible++, p, t));
             }
-            Expression? target = _method.IsStatic ? null : Expression.Convert(self, _method.DeclaringType!);
-            var call = Expression.Call(target, _method, args);
+            Expression? target = method.IsStatic ? null : Expression.Convert(self, method.DeclaringType!);
+            var call = Expression.Call(target, method, args);
             var pushed = Expression.Variable(typeof(int), "pushed");
             locals.Add(pushed);
-            if (_method.ReturnType == typeof(void))
+            if (method.ReturnType == typeof(void))
             {
                 body.Add(call);
                 body.Add(Expression.Assign(pushed, Expression.Constant(0)));
             }
             else
             {
-                var result = Expression.Variable(_method.ReturnType, "result");
+                var result = Expression.Variable(method.ReturnType, "result");
                 locals.Add(result);
                 body.Add(Expression.Assign(result, call));
                 body.Add(PushValue(host, L, result));

@@ -32,7 +32,10 @@ internal sealed class LuaTypeBinding
     /// <summary>Lua-visible method names whose arguments are checked by a caller before the library's own call runs.</summary>
     public Dictionary<string, int> Checks { get; } = new(StringComparer.Ordinal);
 
-    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0 && Calls.Count == 0 && Checks.Count == 0;
+    /// <summary>Static fields and properties whose written values are checked first (<see cref="LuaMethodCaller"/> value-check ids).</summary>
+    public Dictionary<string, int> SetChecks { get; } = new(StringComparer.Ordinal);
+
+    public bool IsEmpty => Hidden.Count == 0 && Methods.Count == 0 && FixedGets.Count == 0 && ConvertedSets.Count == 0 && Calls.Count == 0 && Checks.Count == 0 && SetChecks.Count == 0;
 
     private readonly Type _type;
     private readonly bool _statics;
@@ -105,6 +108,8 @@ internal sealed class LuaTypeBinding
     {
         if (canRead && NeedsFix(t)) FixedGets.Add(name);
         if (canWrite && IsConvertible(t)) ConvertedSets[name] = AddPlan([[t]]);
+        // The library drops a static write of the wrong type without a word; the check logs it instead.
+        if (canWrite && _statics && LuaMethodCaller.TryRegisterValue(name, _type, false, t) is var id and >= 0) SetChecks[name] = id;
     }
 
     /// <param name="beside">A generic method shares the name: NLua would try it for arguments it cannot infer

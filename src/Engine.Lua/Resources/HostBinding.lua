@@ -190,6 +190,9 @@ class_mt.__newindex = function(cls, k, v)
   local info = info_of(cls, cls)
   if info then
     if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+    -- a value of the wrong type is logged and not written (the library would drop it silently)
+    local sc = info.setchecks[k]
+    if sc ~= nil and not check(sc, v) then return end
     local p = info.set[k]
     if p ~= nil then v = conv(p, v) end
   end

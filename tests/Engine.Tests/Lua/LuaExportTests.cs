@@ -121,6 +121,48 @@ public class LuaExportTests
         Assert.Contains(lines, l => l.Contains("Invalid arguments", StringComparison.Ordinal) && l.Contains("chunk", StringComparison.Ordinal));
     }
 
+    /// <summary>A static write of the wrong type is logged and leaves the member as it was; a good write lands.</summary>
+    [Theory]
+    [InlineData("Api.Level = {}", "Api.Level", 7L, "Invalid value for Api.Level (table)")]
+    [InlineData("Api.Level = true", "Api.Level", 7L, "Invalid value for Api.Level (boolean)")]
+    [InlineData("Api.Level = nil", "Api.Level", 7L, "Invalid value for Api.Level (nil)")]
+    [InlineData("Api.Level = 0/0", "Api.Level", 7L, "Invalid value for Api.Level (number)")]
+    [InlineData("Api.Label = function() end", "Api.Label", "label", "Invalid value for Api.Label (function)")]
+    [InlineData("Api.CurrentMood = 'x'", "Api.CurrentMood", 0L, "Invalid value for Api.CurrentMood (string)")]
+    [InlineData("Api.Level = 3", "Api.Level", 3L, null)]
+    [InlineData("Api.Label = nil", "Api.Label", null, null)]
+    [InlineData("Api.CurrentMood = 5", "Api.CurrentMood", 5L, null)]
+    public void A_wrong_typed_static_write_is_logged_and_not_written(string write, string read, object? expected, string? logged)
+    {
+        var lines = new List<string>();
+        LogHandler h = (m, _, kind) => { if (kind == LogKind.Error) lines.Add(m); };
+        EngineLog.MessageReceived += h;
+        try
+        {
+            using var host = NewHost();
+            Api.Level = 7;
+            Api.Label = "label";
+            Api.CurrentMood = Mood.Calm;
+            Assert.Equal(true, host.DoString($"return pcall(function() {write} end)")[0]);
+            MainThread.Drain();
+            Assert.Equal(expected, Eval(host, read));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= h;
+            Api.Level = 7;
+            Api.Label = "label";
+            Api.CurrentMood = Mood.Calm;
+        }
+        if (logged == null) Assert.Empty(lines);
+        else
+        {
+            var line = Assert.Single(lines);
+            Assert.Contains(logged, line);
+            Assert.Contains("not written", line);
+        }
+    }
+
     [Fact]
     public void An_exception_of_the_called_code_is_a_Lua_error_the_script_catches()
     {

@@ -27,6 +27,8 @@ public static class Api
     public static Mood GetMood() => Mood.Angry;
     public static int MoodValue(Mood m) => (int)m;
     public static Mood CurrentMood { get; set; }
+    public static int Level = 7;
+    public static string? Label { get; set; } = "label";
     public static byte[] Payload() => [0x00, 0xFF, 0x41];
     public static bool TryMood(int v, out Mood m) { m = (Mood)v; return true; }
     public static string Listen(Action a) { a(); return "Action"; }

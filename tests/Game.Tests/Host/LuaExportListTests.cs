@@ -38,30 +38,47 @@ public sealed class LuaExportListTests : HostTestBase
     private static readonly string[] BadValues = ["nil", "{}", "function() end", "true", "0/0", "2^63"];
 
     [Fact]
-    public void Every_exported_static_method_survives_wrong_typed_calls_after_a_good_one()
+    public void Every_exported_static_member_answers_a_wrong_typed_call_with_an_error_a_logged_nil_or_an_accepted_value()
     {
         using var env = LuaEnv.Create();
         LuaExportList.Register(env);
+        var lines = new List<string>();
+        LogHandler onLog = (m, _, kind) => { if (kind is LogKind.Error or LogKind.Warning or LogKind.Exception) lines.Add(m); };
+        var faults = new List<string>();
         var calls = 0;
-        // The calls reach real setters; the one process-wide name they change is put back afterwards.
+        // The calls reach real setters; the one process-wide name they change is put back afterwards, as is
+        // every static property and field the sweep writes.
         var themePack = Plugins.Common.ThemePackManager.ThemePackName;
+        EngineLog.MessageReceived += onLog;
         try
         {
-            calls = Sweep(env);
+            var sweep = new Sweeper(env, lines, faults);
+            foreach (var t in LuaExportList.Types.Distinct().Where(t => !t.IsEnum))
+            {
+                calls += sweep.Methods(t);
+                calls += sweep.Members(t);
+            }
         }
         finally
         {
+            EngineLog.MessageReceived -= onLog;
             Plugins.Common.ThemePackManager.SetThemePackName(themePack);
         }
         MainThread.Drain();
         Assert.NotEqual(0, calls);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private static int Sweep(LuaEnv env)
+    /// <summary>
+    /// Calls each exported static with every bad value after a good call, and classifies each answer: a Lua error
+    /// with a message, nil with a log line, or a value the member legitimately takes (a boolean for a boolean, NaN
+    /// for a number). Anything else, a silent answer to a wrong-typed value in particular, is a fault.
+    /// </summary>
+    private sealed class Sweeper(LuaEnv env, List<string> lines, List<string> faults)
     {
-        var calls = 0;
-        foreach (var t in LuaExportList.Types.Distinct().Where(t => !t.IsEnum))
+        public int Methods(Type t)
         {
+            var calls = 0;
             var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
                 .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetCustomAttribute<NoLuaExportAttribute>() == null)
                 .GroupBy(m => m.Name);
@@ -69,19 +86,132 @@ public sealed class LuaExportListTests : HostTestBase
             {
                 var width = Math.Max(1, family.Max(m => m.GetParameters().Length));
                 var good = family.OrderBy(m => m.GetParameters().Length).First();
+                var name = $"{t.FullName}.{family.Key}";
                 if (good.GetParameters().Length > 0)
-                    env.DoString($"pcall({t.FullName}.{family.Key}, {string.Join(", ", good.GetParameters().Select(p => GoodValue(p.ParameterType)))})");
+                    env.DoString($"pcall({name}, {string.Join(", ", good.GetParameters().Select(p => GoodValue(p.ParameterType)))})");
                 foreach (var bad in BadValues)
                 {
                     var args = string.Join(", ", Enumerable.Repeat(bad, width));
-                    // The call returns to the script, with a result, nil, or an error it catches.
-                    var r = env.DoString($"local ok = pcall({t.FullName}.{family.Key}, {args}) return ok ~= nil");
-                    Assert.Equal(true, r[0]);
+                    Classify($"{name}({args})", $"return pcall({name}, {args})", family.Any(m => Takes(m, bad, width)));
                     calls++;
                 }
             }
+            return calls;
         }
-        return calls;
+
+        public int Members(Type t)
+        {
+            var calls = 0;
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            var members = t.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && p.CanRead)
+                .Select(p => (p.Name, p.PropertyType, writable: p.SetMethod is { IsPublic: true }, (MemberInfo)p))
+                .Concat(t.GetFields(flags).Select(f => (f.Name, f.FieldType, writable: !f.IsInitOnly && !f.IsLiteral, (MemberInfo)f)))
+                .Where(m => m.Item4.GetCustomAttribute<NoLuaExportAttribute>() == null);
+            foreach (var (memberName, type, writable, member) in members)
+            {
+                var name = $"{t.FullName}.{memberName}";
+                // A read lives whatever the getter does (it may throw into a caught Lua error).
+                Assert.Equal(true, env.DoString($"return pcall(function() return {name} end) ~= nil")[0]);
+                calls++;
+                if (!writable) continue;
+                var original = Read(member);
+                try
+                {
+                    env.DoString($"pcall(function() {name} = {name} end)");
+                    foreach (var bad in BadValues)
+                    {
+                        Classify($"{name} = {bad}", $"return pcall(function() {name} = {bad} end)", Accepts(type, bad));
+                        calls++;
+                    }
+                }
+                finally
+                {
+                    Write(member, original);
+                }
+            }
+            return calls;
+        }
+
+        private void Classify(string call, string chunk, bool accepted)
+        {
+            lines.Clear();
+            object?[] r;
+            try
+            {
+                r = env.DoString(chunk);
+            }
+            catch (Exception e)
+            {
+                faults.Add($"{call}: escaped the script's pcall ({e.GetType().Name}: {e.Message})");
+                return;
+            }
+            MainThread.Drain();
+            var ok = r.Length > 0 && r[0] is true;
+            if (!ok)
+            {
+                if (r.Length < 2 || r[1] == null || string.IsNullOrEmpty(r[1]!.ToString()))
+                    faults.Add($"{call}: a Lua error without a message");
+                return;
+            }
+            if (lines.Count > 0 || accepted) return;
+            faults.Add($"{call}: answered {(r.Length > 1 ? r[1] ?? "nil" : "nothing")} without a log line");
+        }
+
+        private static object? Read(MemberInfo m) => m is PropertyInfo p ? Try(() => p.GetValue(null)) : ((FieldInfo)m).GetValue(null);
+
+        private static void Write(MemberInfo m, object? v)
+        {
+            try
+            {
+                if (m is PropertyInfo p) p.SetValue(null, v);
+                else ((FieldInfo)m).SetValue(null, v);
+            }
+            catch (TargetInvocationException)
+            {
+                // a setter that refuses its own earlier value keeps what it has
+            }
+        }
+
+        private static object? Try(Func<object?> f)
+        {
+            try { return f(); }
+            catch (TargetInvocationException) { return null; }
+        }
+    }
+
+    /// <summary>Whether <paramref name="m"/> takes <paramref name="width"/> copies of the Lua value <paramref name="bad"/>.</summary>
+    private static bool Takes(MethodInfo m, string bad, int width)
+    {
+        var ps = m.GetParameters().Where(p => !(p.IsOut && p.ParameterType.IsByRef)).ToArray();
+        var rest = ps.Length > 0 && ps[^1].IsDefined(typeof(ParamArrayAttribute), false) ? ps[^1].ParameterType.GetElementType() : null;
+        var fixedCount = rest == null ? ps.Length : ps.Length - 1;
+        var required = ps.Take(fixedCount).Count(p => !p.HasDefaultValue);
+        if (width < required || width > fixedCount && rest == null) return false;
+        for (var i = 0; i < width; i++)
+            if (!Accepts(i < fixedCount ? ps[i].ParameterType : rest!, bad)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a parameter or member of type <paramref name="t"/> legitimately takes the Lua value <paramref name="bad"/>.</summary>
+    private static bool Accepts(Type t, string bad)
+    {
+        if (t.IsByRef) t = t.GetElementType()!;
+        if (t == typeof(object)) return true;
+        var nullable = Nullable.GetUnderlyingType(t);
+        var core = nullable ?? t;
+        var number = core == typeof(float) || core == typeof(double);
+        return bad switch
+        {
+            "nil" => !t.IsValueType || nullable != null,
+            "{}" => t.IsArray || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) || t == typeof(NLua.LuaTable),
+            "function() end" => typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate)
+                                || t == typeof(Engine.Lua.LuaCallable) || t == typeof(NLua.LuaFunction),
+            "true" => core == typeof(bool),
+            // Numbers read as text where a string is asked for; 2^63 still fits an unsigned 64-bit integer.
+            "0/0" => number || t == typeof(string),
+            "2^63" => number || t == typeof(string) || core == typeof(ulong),
+            _ => false,
+        };
     }
 
     private static string GoodValue(Type t)
