@@ -32,7 +32,7 @@ public static class EventExec
         var any = false;
         foreach (var c in list)
         {
-            if (c is not T h || !Enabled(c)) continue;
+            if (c is not T h || !Enabled(c) || !Takes<T>(c)) continue;
             any = true;
             Guard.Run(c, () => f(h, data));
         }
@@ -62,10 +62,12 @@ public static class EventExec
         obj.GetComponents(list);
         var found = false;
         foreach (var c in list)
-            if (c is T && Enabled(c)) { found = true; break; }
+            if (c is T && Enabled(c) && Takes<T>(c)) { found = true; break; }
         VertexBuilder.ReleasePooledList(list);
         return found;
     }
 
     private static bool Enabled(Component c) => c is not Behaviour b || b.isActiveAndEnabled;
+
+    private static bool Takes<T>(Component c) => c is not IEventHandlerGate g || g.TakesEvents(typeof(T));
 }

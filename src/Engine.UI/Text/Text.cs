@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// every read (never stored). The class is partial: an extension file may add fields and fill the partial hooks
 /// (text assignment, geometry update, mesh population, enable/disable/destroy, font texture change, click).
 /// </summary>
-public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler
+public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler, IEventHandlerGate
 {
     public const string DefaultFontName = "font_normal";
 
@@ -259,6 +259,20 @@ public partial class Text : MaskedGraphic, ILayoutElement, IPointerClickHandler
     }
 
     public virtual void OnPointerClick(PointerEvent e) => OnPointerClickHook(e);
+
+    /// <summary>
+    /// A text takes clicks only while something in it can answer one (the rich-text links); otherwise a click on a
+    /// label goes on to the button or list item it belongs to.
+    /// </summary>
+    public virtual bool TakesEvents(Type handlerKind)
+    {
+        if (handlerKind != typeof(IPointerClickHandler)) return true;
+        var takes = false;
+        TakesClicksHook(ref takes);
+        return takes;
+    }
+
+    partial void TakesClicksHook(ref bool takes);
 
     // ---- layout -------------------------------------------------------------------------------------------
 

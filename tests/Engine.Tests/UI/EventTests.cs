@@ -65,6 +65,21 @@ public class EventTests : UITestBase
     }
 
     [Fact]
+    public void A_click_on_a_plain_text_label_reaches_the_element_the_label_belongs_to()
+    {
+        var (a, _) = Scene();
+        var label = Child(a.transform, "Label", new Vector2(100, 100), Vector2.zero);
+        Add<Text>(label).text = "ok";
+        engine.Step();
+        a.calls.Clear();
+
+        Frame(260, 640, true);
+        Frame(260, 640, false);
+
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, a.calls);
+    }
+
+    [Fact]
     public void Raycast_filters_reject_points_and_a_throwing_filter_counts_as_a_miss()
     {
         var (a, _) = Scene();

@@ -162,6 +162,8 @@ public partial class Text
 
     partial void OnFontTextureChangedHook() => TextMaterialManager.UpdateFontTextureSize(this);
 
+    partial void TakesClicksHook(ref bool takes) => takes = s_Extender != null && m_ExtendedRichText && extendData != null;
+
     partial void OnPointerClickHook(PointerEvent e)
     {
         if (s_Extender != null && m_ExtendedRichText && extendData != null) extendData.OnPointerClick(this, e, m_ClickHandler);
