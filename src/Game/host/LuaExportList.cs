@@ -122,6 +122,12 @@ internal static class LuaExportList
     {
         var L = KeraLua.Lua.FromIntPtr(state);
         var n = L.GetTop();
+        // The usual single argument goes to the log as it is, without a builder.
+        if (n <= 1)
+        {
+            EngineLog.Log(n == 0 ? "" : L.ToString(1, true));
+            return 0;
+        }
         var sb = new StringBuilder();
         for (var i = 1; i <= n; i++)
         {

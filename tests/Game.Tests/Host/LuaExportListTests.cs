@@ -214,6 +214,38 @@ public sealed class LuaExportListTests : HostTestBase
         };
     }
 
+    public static TheoryData<string, string> Prints => new()
+    {
+        // print's arguments, the log line
+        { "'lobby shown'", "lobby shown" },
+        { "", "" },
+        { "nil", "nil" },
+        { "12, true, nil, 'x'", "12\ttrue\tnil\tx" },
+        { "setmetatable({}, { __tostring = function() return 'shown' end })", "shown" },
+        { "'a', setmetatable({}, { __tostring = function() return 'b' end })", "a\tb" },
+        { string.Join(", ", Enumerable.Range(1, 40)), string.Join("\t", Enumerable.Range(1, 40)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prints))]
+    public void Print_writes_its_arguments_to_the_log_through_tostring_joined_by_tabs(string args, string line)
+    {
+        var lines = new List<string>();
+        LogHandler onLog = (m, _, kind) => { if (kind == LogKind.Log) lines.Add(m); };
+        using var env = LuaEnv.Create();
+        LuaExportList.Register(env);
+        EngineLog.MessageReceived += onLog;
+        try
+        {
+            Assert.Equal("after", env.DoString($"print({args}) return 'after'")[0]);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= onLog;
+        }
+        Assert.Equal([line], lines);
+    }
+
     private static string GoodValue(Type t)
     {
         if (t.IsByRef) t = t.GetElementType()!;
