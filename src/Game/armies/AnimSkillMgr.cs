@@ -23,6 +23,8 @@ public sealed class AnimSkillMgr
 
     public static AnimSkillMgr Instance => s_Instance ??= new AnimSkillMgr();
 
+    public static bool ExistsInstance => s_Instance != null;
+
     public void InitRoot(SceneObject? parent)
     {
         isInit = true;

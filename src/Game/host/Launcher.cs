@@ -261,6 +261,7 @@ public class Launcher : LuaManager
         ("text extensions", TextExtensionManager.Release),
         ("sound", SoundManager.Release),
         ("effects", EffectMgr.Release),
+        ("skill banners", AnimSkillMgr.Release),
         ("dress-up caches", GameEngine.DressUp.DressUpCommonTool.Release),
         ("text-mesh materials", TextMeshSettings.ReleaseMaterialReferences),
         ("shaders", ShaderMgr.Release),

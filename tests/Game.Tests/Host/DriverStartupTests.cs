@@ -349,6 +349,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             Assert.True(StepUntil(MainRan), string.Join("\n", ErrorLines));
             Assert.True(StepUntil(() => Printed("[Lobby] lobby shown") > i), string.Join("\n", ErrorLines));
             StepRealFrames(5);
+            Assert.True(StepUntil(LoadsIdle));
             var lobby = Census();
             LuaScriptMgr.Instance.DoString($"require('Lobby').OpenScreen('{screen}')");
             foreach (var line in shown) Assert.True(StepUntil(() => Printed(line) > i), line + "\n" + string.Join("\n", ErrorLines));
@@ -360,6 +361,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
             {
                 LuaScriptMgr.Instance.DoString("require('Lobby').Back()");
                 StepRealFrames(5);
+                Assert.True(StepUntil(LoadsIdle));
                 closed = Census();
             }
             samples.Add($"lobby: {lobby}\nopen: {open}\nclosed: {closed}");

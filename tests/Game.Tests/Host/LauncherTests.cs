@@ -45,7 +45,7 @@ public sealed class LauncherTests : HostTestBase
     private static readonly string[] ShutdownSteps =
     [
         "platform state delegates", "lua host", "request helper", "frame dispatcher", "screen fitting", "force manager", "websocket",
-        "text extensions", "sound", "effects", "dress-up caches", "text-mesh materials", "shaders", "logger", "world fog", "font fallback",
+        "text extensions", "sound", "effects", "skill banners", "dress-up caches", "text-mesh materials", "shaders", "logger", "world fog", "font fallback",
         "touch gestures", "ui anchors", "lua listeners", "sprites", "avatar images", "fly text", "routines",
     ];
 
@@ -177,6 +177,8 @@ public sealed class LauncherTests : HostTestBase
         var env = LuaScriptMgr.Instance.luaEnv!;
         var keys = launcher.sceneObject.GetComponent<DevShortcutKeyHelper>();
         Assert.NotNull(keys);
+        // A screen's skill banners still set up: their templates die with the scene, so the manager must go.
+        GameEngine.CharaSLG.AnimSkillMgr.Instance.InitRoot(new SceneObject("skills", typeof(Engine.UI.RectTransform)));
         _trace.Clear();
 
         EngineObject.Destroy(launcher);
@@ -192,6 +194,7 @@ public sealed class LauncherTests : HostTestBase
         Assert.True(env.IsDisposed);
         Assert.Null(UpdateBindMgr.instance);
         Assert.Null(DrelkNS.Drelk.instance);
+        Assert.False(GameEngine.CharaSLG.AnimSkillMgr.ExistsInstance);
         Assert.False(BaseLogger.IsInited);
         Assert.Empty(TextMeshSettings.materialReferences);
     }
