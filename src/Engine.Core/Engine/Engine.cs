@@ -16,6 +16,7 @@ public sealed class Engine : IDisposable
     private readonly List<IEngineSystem> _allSystems = new();
     private readonly List<LogEntry> _log = new();
     private readonly LogHandler _logCapture;
+    private readonly int _logLimit;
     private double _fixedAccumulator;
     private bool _stepping;
     private bool _disposed;
@@ -41,11 +42,16 @@ public sealed class Engine : IDisposable
         MainThread.Bind();
         window = options.Window ?? new NullWindowBackend(options.Width, options.Height);
         clipboard = options.Clipboard ?? new MemoryClipboard();
+        _logLimit = Math.Max(1, options.LogHistoryLimit);
         _systems = new List<IEngineSystem>[PhaseCount];
         for (var i = 0; i < PhaseCount; i++) _systems[i] = new List<IEngineSystem>();
         _logCapture = (condition, stack, kind) =>
         {
-            lock (_log) _log.Add(new LogEntry(kind, condition, stack, Time.frameCount, Environment.CurrentManagedThreadId));
+            lock (_log)
+            {
+                if (_log.Count >= _logLimit) _log.RemoveRange(0, Math.Max(1, _logLimit / 4));
+                _log.Add(new LogEntry(kind, condition, stack, Time.frameCount, Environment.CurrentManagedThreadId));
+            }
         };
         EngineLog.MessageReceived += _logCapture;
         EngineLog.frameSource = static () => Time.frameCount;
@@ -74,7 +80,7 @@ public sealed class Engine : IDisposable
 
     public IClipboard clipboard { get; }
 
-    /// <summary>Every log entry written since this engine was created.</summary>
+    /// <summary>The log entries written since this engine was created, the newest <see cref="EngineOptions.LogHistoryLimit"/> at most.</summary>
     public IReadOnlyList<LogEntry> Log
     {
         get { lock (_log) return _log.ToArray(); }

@@ -24,4 +24,10 @@ public sealed class EngineOptions
 
     /// <summary>True for runs without a window (set by the platform the engine is built on).</summary>
     public bool Headless { get; set; }
+
+    /// <summary>
+    /// How many log entries the engine keeps for <see cref="Engine.Log"/>; past it the oldest quarter goes at
+    /// once, so a long session's history stays bounded.
+    /// </summary>
+    public int LogHistoryLimit { get; set; } = 65_536;
 }

@@ -149,6 +149,27 @@ public sealed class EngineLoopTests : EngineTestBase
     }
 
     [Fact]
+    public void The_engine_log_keeps_a_bounded_history_of_the_newest_entries()
+    {
+        engine.Dispose();
+        using var small = Engine.Headless.HeadlessPlatform.CreateEngine(new EngineOptions { LogHistoryLimit = 8 });
+        var console = EngineLog.consoleEnabled;
+        EngineLog.consoleEnabled = false;
+        try
+        {
+            for (var i = 0; i < 21; i++) EngineLog.Log("line " + i);
+        }
+        finally
+        {
+            EngineLog.consoleEnabled = console;
+        }
+        var lines = small.Log.Select(e => e.Condition).ToArray();
+        Assert.InRange(lines.Length, 6, 8);
+        Assert.Equal("line 20", lines[^1]);
+        Assert.Equal(Enumerable.Range(21 - lines.Length, lines.Length).Select(i => "line " + i), lines);
+    }
+
+    [Fact]
     public void Unobserved_task_exceptions_reach_the_log_as_unhandled()
     {
         LeakFaultedTask();
