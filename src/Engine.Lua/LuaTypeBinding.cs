@@ -108,8 +108,8 @@ internal sealed class LuaTypeBinding
     {
         if (canRead && NeedsFix(t)) FixedGets.Add(name);
         if (canWrite && IsConvertible(t)) ConvertedSets[name] = AddPlan([[t]]);
-        // The library drops a static write of the wrong type without a word; the check logs it instead.
-        if (canWrite && _statics && LuaMethodCaller.TryRegisterValue(name, _type, false, t) is var id and >= 0) SetChecks[name] = id;
+        // The library drops a write of the wrong type without a word; the check logs it instead.
+        if (canWrite && LuaMethodCaller.TryRegisterValue(name, _type, !_statics, t) is var id and >= 0) SetChecks[name] = id;
     }
 
     /// <param name="beside">A generic method shares the name: NLua would try it for arguments it cannot infer

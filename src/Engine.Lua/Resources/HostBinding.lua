@@ -83,6 +83,9 @@ end
 local function guard_writes(info, original)
   return function(o, k, v)
     if info.hidden[k] then error("member '" .. tostring(k) .. "' is not exported", 2) end
+    -- a value of the wrong type is logged and not written (the library would drop it silently)
+    local sc = info.setchecks[k]
+    if sc ~= nil and not check(sc, o, v) then return end
     local p = info.set[k]
     if p ~= nil then v = conv(p, v) end
     return original(o, k, v)

@@ -121,7 +121,7 @@ public class LuaExportTests
         Assert.Contains(lines, l => l.Contains("Invalid arguments", StringComparison.Ordinal) && l.Contains("chunk", StringComparison.Ordinal));
     }
 
-    /// <summary>A static write of the wrong type is logged and leaves the member as it was; a good write lands.</summary>
+    /// <summary>A static or instance write of the wrong type is logged and leaves the member as it was; a good write lands.</summary>
     [Theory]
     [InlineData("Api.Level = {}", "Api.Level", 7L, "Invalid value for Api.Level (table)")]
     [InlineData("Api.Level = true", "Api.Level", 7L, "Invalid value for Api.Level (boolean)")]
@@ -132,7 +132,11 @@ public class LuaExportTests
     [InlineData("Api.Level = 3", "Api.Level", 3L, null)]
     [InlineData("Api.Label = nil", "Api.Label", null, null)]
     [InlineData("Api.CurrentMood = 5", "Api.CurrentMood", 5L, null)]
-    public void A_wrong_typed_static_write_is_logged_and_not_written(string write, string read, object? expected, string? logged)
+    [InlineData("local w = Widget() w.Count = 4 w.Count = {} last = w", "last.Count", 4L, "Invalid value for Widget.Count (table)")]
+    [InlineData("local w = Widget() w.Count = 'x' last = w", "last.Count", 0L, "Invalid value for Widget.Count (string)")]
+    [InlineData("local w = Widget() w.Pos = nil last = w", "last.Pos.x", 1.0, "Invalid value for Widget.Pos (nil)")]
+    [InlineData("local w = Widget() w.Count = 9 last = w", "last.Count", 9L, null)]
+    public void A_wrong_typed_write_is_logged_and_not_written(string write, string read, object? expected, string? logged)
     {
         var lines = new List<string>();
         LogHandler h = (m, _, kind) => { if (kind == LogKind.Error) lines.Add(m); };
