@@ -16,6 +16,8 @@ using Plugins.SDK;
 using Plugins.UpdateSys;
 using Plugins.Utils;
 
+using Game.Tests.Host;
+
 namespace Benchmarks.Host;
 
 /// <summary>
@@ -50,7 +52,7 @@ public class LobbyFrameBenchmarks
     public void SetupLobby()
     {
         EngineLog.consoleEnabled = false;
-        ResetStatics();
+        GameStaticsReset.All();
         TypeRegistry.RegisterAssembly(typeof(Driver).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Engine.UI.Text).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Engine.Physics.Body2D).Assembly);
@@ -112,7 +114,7 @@ public class LobbyFrameBenchmarks
         _server?.Dispose();
         if (_savedTransport != null) WebRequest.transport = _savedTransport;
         NativeBridge.currentActivity = null;
-        ResetStatics();
+        GameStaticsReset.All();
         foreach (var dir in new[] { _data, _builtContent })
         {
             if (dir == null) continue;
@@ -140,26 +142,5 @@ public class LobbyFrameBenchmarks
             return _builtContent;
         }
         throw new InvalidOperationException("repository root not found");
-    }
-
-    private static void ResetStatics()
-    {
-        BaseLogger.Release();
-        UpdateBindMgr.Release();
-        LuaScriptMgr.Release();
-        LuaLoader.Release();
-        EventDispatcher.ResetForTests();
-        GameConfigs.ResetForTests();
-        CrcResVerMgr.Release();
-        ResManager.ResetForTests();
-        NativeProxy.ResetForTests();
-        SDKHelper.ResetForTests();
-        AppSdkInitHelper.ResetForTests();
-        ApmSystem.ResetForTests();
-        TextMeshSettings.Reset();
-        TimeHelper.Reset();
-        WWWHelper.ResetForTests();
-        YarvSDK.YarvCrashCatchAgent.ResetForTests();
-        Global.StopLaunch = false;
     }
 }

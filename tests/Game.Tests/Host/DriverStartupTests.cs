@@ -61,7 +61,7 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
     {
         _content = content;
         EngineLog.consoleEnabled = false;
-        ResetStatics();
+        GameStaticsReset.All();
         Global.TestLevel = Global.TEST_LEVEL_LIMITED;
         TypeRegistry.RegisterAssembly(typeof(Driver).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Engine.UI.Text).Assembly);
@@ -86,31 +86,10 @@ public sealed class DriverStartupTests : IClassFixture<BuiltSampleContent>, IDis
         NativeBridge.currentActivity = null;
         AssetPathHelper.s_SAFolder = null!;
         FileUtils.root = null!;
-        ResetStatics();
+        GameStaticsReset.All();
         Global.TestLevel = Global.TEST_LEVEL_NONE;
         try { Directory.Delete(_data, true); }
         catch (IOException) { }
-    }
-
-    private static void ResetStatics()
-    {
-        BaseLogger.Release();
-        UpdateBindMgr.Release();
-        LuaScriptMgr.Release();
-        LuaLoader.Release();
-        EventDispatcher.ResetForTests();
-        GameConfigs.ResetForTests();
-        CrcResVerMgr.Release();
-        ResManager.ResetForTests();
-        NativeProxy.ResetForTests();
-        SDKHelper.ResetForTests();
-        AppSdkInitHelper.ResetForTests();
-        ApmSystem.ResetForTests();
-        TextMeshSettings.Reset();
-        TimeHelper.Reset();
-        WWWHelper.ResetForTests();
-        YarvSDK.YarvCrashCatchAgent.ResetForTests();
-        Global.StopLaunch = false;
     }
 
     /// <param name="uiRoot">with the player's UI root and cameras, which the sample screens draw on</param>
