@@ -27,11 +27,6 @@ public sealed class ArmiesShaderTests : PipelineFixture
     private static readonly (BlendFactor, BlendFactor) Alpha = (BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha);
     private static readonly (BlendFactor, BlendFactor) Additive = (BlendFactor.SrcAlpha, BlendFactor.One);
 
-    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> Built = new(() =>
-        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt])
-            .files.Where(f => f.Key.StartsWith("cdn/", StringComparison.Ordinal))
-            .ToDictionary(f => f.Key[(f.Key.IndexOf("/res_v1/", StringComparison.Ordinal) + 8)..], f => f.Value));
-
     public ArmiesShaderTests()
     {
         TypeRegistry.RegisterAssembly(typeof(Engine.Animation.ParticleSystem).Assembly);
@@ -41,9 +36,6 @@ public sealed class ArmiesShaderTests : PipelineFixture
     }
 
     private static RecordingRenderBackend Backend => (RecordingRenderBackend)RenderSystem.installed!.backend;
-
-    private static byte[] BundleBytes(string path) =>
-        Built.Value.TryGetValue(path, out var b) ? b : throw new InvalidOperationException($"no built bundle {path}: {string.Join(", ", Built.Value.Keys.Take(8))}");
 
     private static void WorldCamera()
     {
@@ -55,7 +47,7 @@ public sealed class ArmiesShaderTests : PipelineFixture
     {
         var model = SpineMgr.instance.CreateUISpine(Loading, parent, renderType, null);
         Frame();
-        Fetch.Succeed(LoadingBundle, Bundle.LoadFromMemory(BundleBytes(LoadingBundle))!);
+        Fetch.Succeed(LoadingBundle, Bundle.LoadFromMemory(BuiltSampleContent.Bundle(LoadingBundle))!);
         Pump();
         Assert.True(model.loaded);
         model.PlayAni("idle", true, 1, null);
@@ -105,7 +97,7 @@ public sealed class ArmiesShaderTests : PipelineFixture
     public void The_hit_spark_effect_draws_its_glow_added_and_its_sparks_alpha_blended_with_the_tint_programs()
     {
         WorldCamera();
-        var bundle = Bundle.LoadFromMemory(BundleBytes(SparkBundle))!;
+        var bundle = Bundle.LoadFromMemory(BuiltSampleContent.Bundle(SparkBundle))!;
         var template = bundle.LoadAsset<Template>(bundle.manifest.mainAsset!.name)!;
         var fx = template.Instantiate();
         fx.transform.position = new Vector3(0, 0, 5);

@@ -1,5 +1,4 @@
 using System.Text;
-using Content.Build;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
@@ -17,10 +16,6 @@ public sealed class SpineObjTests : PipelineFixture
 {
     private const string Model = "spineres/hero/hero_body";
     private const string BundlePath = Model + "_spine.assetbundle";
-
-    private static readonly Lazy<byte[]> HeroBundle = new(() =>
-        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt])
-            .files.Single(f => f.Key.StartsWith("cdn/", StringComparison.Ordinal) && f.Key.EndsWith("/" + BundlePath, StringComparison.Ordinal)).Value);
 
     public SpineObjTests()
     {
@@ -41,7 +36,7 @@ public sealed class SpineObjTests : PipelineFixture
     {
         var model = SpineMgr.instance.CreateUISpine(Model, parent ?? Anchor(), renderType, null);
         Frame();
-        if (Fetch.IsPending(BundlePath)) Fetch.Succeed(BundlePath, Bundle.LoadFromMemory(HeroBundle.Value)!);
+        if (Fetch.IsPending(BundlePath)) Fetch.Succeed(BundlePath, Bundle.LoadFromMemory(BuiltSampleContent.Bundle(BundlePath))!);
         Pump();
         Assert.True(model.loaded);
         return model;

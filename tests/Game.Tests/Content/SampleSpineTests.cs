@@ -1,5 +1,4 @@
 using System.Text;
-using Content.Build;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
@@ -17,10 +16,6 @@ public sealed class SampleSpineTests : PipelineFixture
 {
     private const string Model = "spineres/loading/loading";
     private const string BundlePath = Model + "_spine.assetbundle";
-
-    private static readonly Lazy<byte[]> LoadingBundle = new(() =>
-        ContentPipeline.Build(SampleWordListTests.RepositoryContent(), [b => b.wordListCipher = GameEngine.WordFilter.WordListCipher.Encrypt])
-            .files.Single(f => f.Key.StartsWith("cdn/", StringComparison.Ordinal) && f.Key.EndsWith("/" + BundlePath, StringComparison.Ordinal)).Value);
 
     public SampleSpineTests()
     {
@@ -45,7 +40,7 @@ public sealed class SampleSpineTests : PipelineFixture
         var model = SpineMgr.instance.CreateUISpine(Model, anchor, SpineObj.RenderTypeGraphic, (m, ok) => told.Add(ok));
         Frame();
         Assert.True(Fetch.IsPending(BundlePath));
-        Fetch.Succeed(BundlePath, Bundle.LoadFromMemory(LoadingBundle.Value)!);
+        Fetch.Succeed(BundlePath, Bundle.LoadFromMemory(BuiltSampleContent.Bundle(BundlePath))!);
         Pump();
 
         Assert.Equal(new[] { true }, told);
